@@ -1,0 +1,253 @@
+using System.Numerics;
+using System.Text.Json;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Mathematics;
+
+namespace Fusewick.Platform.Content;
+
+/// <summary>What a scene or template file describes, built but not yet in any scene.</summary>
+public sealed class BuiltObjects
+{
+    internal BuiltObjects(List<GameObject> roots, Color? ambient, Color? background)
+    {
+        Roots = roots;
+        Ambient = ambient;
+        Background = background;
+    }
+
+    public IReadOnlyList<GameObject> Roots { get; }
+    public Color? Ambient { get; }
+    public Color? Background { get; }
+}
+
+/// <summary>
+/// Builds objects from the scene file format in three passes: objects and components,
+/// then parents, then field values (so references may point anywhere in the file).
+/// Nothing is handed out unless the whole file is sound.
+/// </summary>
+internal sealed class SceneBuilder : IReferenceScope
+{
+    private static readonly HashSet<string> _objectKeys = ["id", "name", "tag", "layer", "active", "static", "parent", "position", "rotation", "scale", "components"];
+    private static readonly HashSet<string> _componentReserved = ["type", "id"];
+    private static readonly HashSet<string> _topKeys = ["name", "objects", "settings"];
+
+    private readonly Engine _engine;
+    private readonly ContentLibrary _library;
+    private readonly string _file;
+    private readonly List<ContentError> _errors = new();
+    private readonly Dictionary<string, GameObject> _byId = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _ambiguousIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<(GameObject, string), Component> _componentsById = new();
+
+    private SceneBuilder(Engine engine, ContentLibrary library, string file)
+    {
+        _engine = engine;
+        _library = library;
+        _file = file;
+    }
+
+    public static BuiltObjects Build(Engine engine, ContentLibrary library, JsonElement root, string file)
+    {
+        var builder = new SceneBuilder(engine, library, file);
+        var built = builder.BuildAll(root);
+        if (builder._errors.Count > 0) throw new ContentLoadException(builder._errors);
+        return built;
+    }
+
+    private BuiltObjects BuildAll(JsonElement root)
+    {
+        var roots = new List<GameObject>();
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Error(null, null, null, "expected an object with an \"objects\" array");
+            return new BuiltObjects(roots, null, null);
+        }
+        foreach (var property in root.EnumerateObject())
+            if (!_topKeys.Contains(property.Name)) Error(null, null, property.Name, "unknown key");
+
+        Color? ambient = null, background = null;
+        if (root.TryGetProperty("settings", out var settings)) ReadSettings(settings, ref ambient, ref background);
+
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            Error(null, null, "objects", "expected an array of objects");
+            return new BuiltObjects(roots, ambient, background);
+        }
+
+        var entries = new List<(GameObject Go, JsonElement Json, List<(Component, JsonElement)> Components)>();
+        int index = 0;
+        foreach (var json in objects.EnumerateArray())
+        {
+            var entry = CreateObject(json, index++);
+            if (entry is { } e) entries.Add(e);
+        }
+
+        foreach (var (go, json, _) in entries) LinkParent(go, json, roots);
+
+        var reader = new ValueReader(_library, this, _errors, _file);
+        foreach (var (go, _, components) in entries)
+        {
+            reader.ObjectName = go.AuthoredId ?? go.Name;
+            foreach (var (component, json) in components)
+            {
+                reader.ComponentName = component.GetType().Name;
+                reader.ReadFields(json, component, "", _componentReserved);
+            }
+            reader.ComponentName = null;
+        }
+        return new BuiltObjects(roots, ambient, background);
+    }
+
+    private void ReadSettings(JsonElement settings, ref Color? ambient, ref Color? background)
+    {
+        if (settings.ValueKind != JsonValueKind.Object)
+        {
+            Error(null, null, "settings", "expected an object");
+            return;
+        }
+        foreach (var property in settings.EnumerateObject())
+        {
+            Color parsed = default;
+            bool isColour = property.Value.ValueKind == JsonValueKind.String && Color.TryParse(property.Value.GetString()!, out parsed);
+            switch (property.Name)
+            {
+                case "ambient" when isColour: ambient = parsed; break;
+                case "background" when isColour: background = parsed; break;
+                case "ambient" or "background": Error(null, null, $"settings.{property.Name}", "expected a colour like \"#RRGGBBAA\""); break;
+                default: Error(null, null, $"settings.{property.Name}", "unknown setting"); break;
+            }
+        }
+    }
+
+    private (GameObject, JsonElement, List<(Component, JsonElement)>)? CreateObject(JsonElement json, int index)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            Error($"#{index}", null, null, "expected an object");
+            return null;
+        }
+        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : $"Object{index}";
+        string id = json.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : name;
+        var go = new GameObject(_engine, name, attach: false) { AuthoredId = id };
+        var where = id;
+
+        if (json.TryGetProperty("id", out var idElement) && idElement.ValueKind != JsonValueKind.String) Error(where, null, "id", "expected text");
+        if (json.TryGetProperty("id", out _))
+        {
+            if (_byId.ContainsKey(id) && !_ambiguousIds.Contains(id)) Error(where, null, "id", $"id '{id}' is used twice");
+            _byId[id] = go;
+        }
+        else if (!_byId.TryAdd(id, go))
+        {
+            _ambiguousIds.Add(id);
+        }
+
+        foreach (var property in json.EnumerateObject())
+        {
+            if (!_objectKeys.Contains(property.Name)) { Error(where, null, property.Name, "unknown key"); continue; }
+            var value = property.Value;
+            switch (property.Name)
+            {
+                case "name" when value.ValueKind != JsonValueKind.String: Error(where, null, "name", "expected text"); break;
+                case "tag":
+                    if (value.ValueKind != JsonValueKind.String) Error(where, null, "tag", "expected text");
+                    else if (!_library.Project.IsKnownTag(value.GetString()!)) Error(where, null, "tag", $"unknown tag '{value.GetString()}' (add it to settings/project.json)");
+                    else go.Tag = value.GetString()!;
+                    break;
+                case "layer":
+                    if (_library.Project.TryGetLayer(value, out var layer, out var layerProblem)) go.Layer = layer;
+                    else Error(where, null, "layer", layerProblem);
+                    break;
+                case "active":
+                    if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) go.SetActiveSilently(value.GetBoolean());
+                    else Error(where, null, "active", "expected true or false");
+                    break;
+                case "static":
+                    if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) go.IsStatic = value.GetBoolean();
+                    else Error(where, null, "static", "expected true or false");
+                    break;
+            }
+        }
+
+        var reader = new ValueReader(_library, null, _errors, _file) { ObjectName = where };
+        var position = ReadTransformPart<Vector3>(reader, json, "position", Vector3.Zero);
+        var rotation = ReadTransformPart<Quaternion>(reader, json, "rotation", Quaternion.Identity);
+        var scale = ReadTransformPart<Vector3>(reader, json, "scale", Vector3.One);
+        go.Transform.SetLocalSilently(position, rotation, scale);
+
+        var components = new List<(Component, JsonElement)>();
+        if (json.TryGetProperty("components", out var list))
+        {
+            if (list.ValueKind != JsonValueKind.Array) Error(where, null, "components", "expected an array");
+            else foreach (var c in list.EnumerateArray()) CreateComponent(go, where, c, components);
+        }
+        return (go, json, components);
+    }
+
+    private T ReadTransformPart<T>(ValueReader reader, JsonElement json, string key, T fallback)
+        => json.TryGetProperty(key, out var value) && reader.TryRead(value, typeof(T), key, out var read) ? (T)read! : fallback;
+
+    private void CreateComponent(GameObject go, string where, JsonElement json, List<(Component, JsonElement)> components)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Error(where, null, "components", "each component needs a \"type\"");
+            return;
+        }
+        var name = typeName.GetString()!;
+        if (name == nameof(Transform))
+        {
+            Error(where, name, null, "the transform is set with position, rotation and scale on the object");
+            return;
+        }
+        if (!_library.Types.TryResolve(name, out var type, out var problem) || !typeof(Component).IsAssignableFrom(type))
+        {
+            Error(where, name, null, problem.Length > 0 ? problem : $"'{name}' is not a component type");
+            return;
+        }
+        var component = (Component)TypeRegistry.CreateInstance(type);
+        Lifecycle.AttachDetached(go, component);
+        if (json.TryGetProperty("id", out var id))
+        {
+            if (id.ValueKind != JsonValueKind.String) Error(where, name, "id", "expected text");
+            else if (!_componentsById.TryAdd((go, id.GetString()!), component)) Error(where, name, "id", $"component id '{id.GetString()}' is used twice on this object");
+        }
+        components.Add((component, json));
+    }
+
+    private void LinkParent(GameObject go, JsonElement json, List<GameObject> roots)
+    {
+        var where = go.AuthoredId ?? go.Name;
+        if (!json.TryGetProperty("parent", out var parentId) || parentId.ValueKind == JsonValueKind.Null)
+        {
+            roots.Add(go);
+            return;
+        }
+        if (parentId.ValueKind != JsonValueKind.String) { Error(where, null, "parent", "expected an object id"); roots.Add(go); return; }
+        var parent = FindObject(parentId.GetString()!, out var problem);
+        if (parent is null) { Error(where, null, "parent", problem); roots.Add(go); return; }
+        if (parent.Transform.IsChildOf(go.Transform)) { Error(where, null, "parent", $"'{parentId.GetString()}' is inside this object (a parent loop)"); roots.Add(go); return; }
+        go.Transform.LinkParent(parent.Transform);
+    }
+
+    public GameObject? FindObject(string id, out string problem)
+    {
+        problem = "";
+        if (_ambiguousIds.Contains(id)) { problem = $"'{id}' names more than one object; give them ids"; return null; }
+        if (_byId.TryGetValue(id, out var go)) return go;
+        problem = $"no object with id '{id}' in this file";
+        return null;
+    }
+
+    public Component? FindComponent(string objectId, string componentId, out string problem)
+    {
+        var go = FindObject(objectId, out problem);
+        if (go is null) return null;
+        if (_componentsById.TryGetValue((go, componentId), out var component)) return component;
+        problem = $"object '{objectId}' has no component with id '{componentId}'";
+        return null;
+    }
+
+    private void Error(string? obj, string? component, string? field, string message)
+        => _errors.Add(new ContentError(_file, obj, component, field, message));
+}

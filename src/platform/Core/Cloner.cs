@@ -1,0 +1,99 @@
+using System.Collections;
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Mathematics;
+
+namespace Fusewick.Platform.Core;
+
+/// <summary>
+/// Deep copies of object trees: every object, every component and its authored fields.
+/// References to objects and components inside the copied tree are pointed at the copies;
+/// references outside it are kept as they are.
+/// </summary>
+internal sealed class Cloner
+{
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> _components = new();
+
+    /// <summary>Copies the tree under source; the copy is detached (in no scene, no callbacks yet).</summary>
+    public static GameObject CloneTree(GameObject source)
+    {
+        var cloner = new Cloner();
+        var root = cloner.CopyObject(source, null);
+        foreach (var (from, to) in cloner._components) cloner.CopyFields(from, to);
+        return root;
+    }
+
+    private GameObject CopyObject(GameObject source, Transform? parent)
+    {
+        var copy = new GameObject(source.Engine, source.Name, attach: false)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+            IsStatic = source.IsStatic,
+            AuthoredId = source.AuthoredId,
+        };
+        copy.SetActiveSilently(source.ActiveSelf);
+        var t = source.Transform;
+        copy.Transform.SetLocalSilently(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        _map[source] = copy;
+        _map[source.Transform] = copy.Transform;
+        if (parent is not null) copy.Transform.LinkParent(parent);
+
+        var components = source.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is Transform || component.IsDestroyed) continue;
+            var clone = (Component)TypeRegistry.CreateInstance(component.GetType());
+            Lifecycle.AttachDetached(copy, clone);
+            _map[component] = clone;
+            _components.Add((component, clone));
+        }
+
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CopyObject(children[i].GameObject, copy.Transform);
+        return copy;
+    }
+
+    private void CopyFields(object from, object to)
+    {
+        foreach (var field in AuthoredFields.For(from.GetType()))
+            field.Field.SetValue(to, CopyValue(field.Field.GetValue(from)));
+    }
+
+    private object? CopyValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return _map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case string:
+                return value;
+            case AnimationCurve curve:
+                return curve.Clone();
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)TypeRegistry.CreateInstance(value.GetType());
+                foreach (var item in list) copy.Add(CopyValue(item));
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (AuthoredFields.IsAuthoredRecord(type))
+        {
+            var copy = TypeRegistry.CreateInstance(type);
+            CopyFields(value, copy);
+            return copy;
+        }
+        // Numbers, vectors, colours and other plain values copy by value.
+        return value;
+    }
+}

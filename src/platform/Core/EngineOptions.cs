@@ -1,0 +1,26 @@
+using System.Reflection;
+using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Input;
+using Fusewick.Platform.Storage;
+
+namespace Fusewick.Platform.Core;
+
+/// <summary>What an engine starts from.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The content folder (build list, scenes, templates, assets, settings).</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>Where preferences live; in memory when not given.</summary>
+    public IPreferenceBackend? PreferenceBackend { get; init; }
+
+    /// <summary>The log to write to; a fresh one with no sinks when not given.</summary>
+    public Log? Log { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    /// <summary>Assemblies whose component and asset types files may name (the platform's own are always included).</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+}

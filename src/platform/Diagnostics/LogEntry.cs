@@ -1,0 +1,3 @@
+namespace Fusewick.Platform.Diagnostics;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,8 @@
+namespace Fusewick.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Fusewick.Platform.Input;
+
+/// <summary>Input driven by a test or a demo script: what it is set to is what the next frames see.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+
+    public bool PointerHeld { get; set; }
+    public int TouchCount { get; set; }
+    public Vector2 PointerPosition { get; set; }
+
+    public void Hold() { PointerHeld = true; TouchCount = 1; }
+    public void Release() { PointerHeld = false; TouchCount = 0; }
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+
+    public void Poll(InputFrame frame)
+    {
+        frame.PointerHeld = PointerHeld;
+        frame.TouchCount = TouchCount;
+        frame.PointerPosition = PointerPosition;
+        for (int i = 0; i < _keys.Length; i++) frame.Keys[i] = _keys[i];
+    }
+}

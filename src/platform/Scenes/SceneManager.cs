@@ -1,0 +1,277 @@
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Core;
+
+namespace Fusewick.Platform.Scenes;
+
+/// <summary>
+/// Which scenes are loaded and which one is active. A plain load replaces every loaded scene
+/// (except the one holding objects that survive loads) at the end of the frame; additive loads
+/// finish over the following frames and report progress.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly Engine _engine;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadOperation> _operations = new();
+    private readonly List<GameObject> _rootScratch = new();
+    private (string Path, string Display, Func<BuiltObjects> Build)? _pendingLoad;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        PersistentScene = new Scene(PersistentSceneName, "", -1);
+        ActiveScene = new Scene("Untitled", "", -1);
+        _loaded.Add(ActiveScene);
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public int SceneCount => _loaded.Count;
+    public Scene GetSceneAt(int index) => _loaded[index];
+
+    public int SceneCountInBuildSettings => _engine.Content.BuildList.Count;
+
+    /// <summary>Raised with the old and the new active scene.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>True while a plain load waits for the end of the frame.</summary>
+    public bool IsLoadPending => _pendingLoad is not null;
+
+    /// <summary>Build index of a content-relative scene path or scene name, or -1.</summary>
+    public int BuildIndexOf(string pathOrName)
+    {
+        var list = _engine.Content.BuildList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == pathOrName || System.IO.Path.GetFileNameWithoutExtension(list[i]) == pathOrName) return i;
+        return -1;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == PersistentScene || scene == ActiveScene) return;
+        var old = ActiveScene;
+        ActiveScene = scene;
+        ActiveSceneChanged?.Invoke(old, scene);
+    }
+
+    /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
+    public void MarkPersistent(GameObject go)
+    {
+        if (!EngineObject.IsAlive(go) || go.IsDetached) return;
+        _engine.Lifecycle.MoveToScene(go, PersistentScene);
+    }
+
+    /// <summary>Replaces the loaded scenes with the build scene at that index, at the end of the frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        var list = _engine.Content.BuildList;
+        if (buildIndex < 0 || buildIndex >= list.Count)
+        {
+            _engine.Log.Error($"Scene with build index {buildIndex} is not in the build list ({list.Count} scenes).");
+            return;
+        }
+        QueueBuildScene(list[buildIndex]);
+    }
+
+    /// <summary>Replaces the loaded scenes with the build scene of that path or name, at the end of the frame.</summary>
+    public void LoadScene(string pathOrName)
+    {
+        int index = BuildIndexOf(pathOrName);
+        if (index < 0)
+        {
+            _engine.Log.Error($"Scene '{pathOrName}' is not in the build list.");
+            return;
+        }
+        LoadScene(index);
+    }
+
+    /// <summary>Loads a scene file that need not be in the build list (tools and tests).</summary>
+    public void LoadSceneFile(string filePath)
+    {
+        var full = System.IO.Path.GetFullPath(filePath);
+        _pendingLoad = (full, filePath, () => ContentLibrary.ReadJson(full, filePath, Build));
+    }
+
+    /// <summary>Loads a scene from JSON text (tests).</summary>
+    public void LoadSceneText(string json, string name = "test-scene")
+    {
+        _pendingLoad = (name, name, () => ContentLibrary.ParseJson(json, name, Build));
+    }
+
+    private void QueueBuildScene(string path)
+    {
+        _pendingLoad = (path, ContentLibrary.DisplayPath(path), () => _engine.Content.ReadFile(path, Build));
+    }
+
+    private BuiltObjects Build(System.Text.Json.JsonElement json, string file) => SceneBuilder.Build(_engine, _engine.Content, json, file);
+
+    /// <summary>Starts loading a build scene alongside the loaded ones.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        var list = _engine.Content.BuildList;
+        var op = new SceneLoadOperation(buildIndex >= 0 && buildIndex < list.Count ? list[buildIndex] : $"#{buildIndex}");
+        if (buildIndex < 0 || buildIndex >= list.Count)
+        {
+            _engine.Log.Error($"Scene with build index {buildIndex} is not in the build list ({list.Count} scenes).");
+            op.Failed = true;
+            op.Complete();
+            return op;
+        }
+        _operations.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(string pathOrName)
+    {
+        int index = BuildIndexOf(pathOrName);
+        if (index >= 0) return LoadSceneAsync(index);
+        _engine.Log.Error($"Scene '{pathOrName}' is not in the build list.");
+        var failed = new SceneLoadOperation(pathOrName) { Failed = true };
+        failed.Complete();
+        return failed;
+    }
+
+    /// <summary>Unloads a loaded scene at the end of the frame.</summary>
+    public SceneLoadOperation UnloadSceneAsync(Scene scene)
+    {
+        var op = new SceneLoadOperation(scene.Path) { IsUnload = true, UnloadTarget = scene };
+        _operations.Add(op);
+        return op;
+    }
+
+    /// <summary>End-of-frame work: the pending plain load, then one stage of each additive operation.</summary>
+    internal void ProcessEndOfFrame()
+    {
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            ReplaceWith(load.Path, load.Display, load.Build);
+        }
+        if (_operations.Count == 0) return;
+        for (int i = 0; i < _operations.Count; i++)
+        {
+            var op = _operations[i];
+            if (op.IsUnload) FinishUnload(op);
+            else StepAdditive(op);
+        }
+        _operations.RemoveAll(static op => op.IsDone);
+    }
+
+    private void ReplaceWith(string path, string display, Func<BuiltObjects> build)
+    {
+        BuiltObjects built;
+        try
+        {
+            built = build();
+        }
+        catch (ContentLoadException ex)
+        {
+            LogFailure(display, ex);
+            return;
+        }
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        var loaded = Commit(path, built, makeActive: true);
+        SceneLoaded?.Invoke(loaded);
+    }
+
+    private void StepAdditive(SceneLoadOperation op)
+    {
+        // Stage 0 -> read and build (progress 0.9), stage 1 -> put into the world (done).
+        if (op.Stage == 0)
+        {
+            try
+            {
+                op.Built = _engine.Content.ReadFile(op.Path, Build);
+                op.ReportProgress(0.9f);
+                op.Stage = 1;
+            }
+            catch (ContentLoadException ex)
+            {
+                LogFailure(ContentLibrary.DisplayPath(op.Path), ex);
+                op.Failed = true;
+                op.Complete();
+            }
+            return;
+        }
+        var scene = Commit(op.Path, op.Built!, makeActive: false);
+        op.Built = null;
+        op.Scene = scene;
+        op.Complete();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void FinishUnload(SceneLoadOperation op)
+    {
+        var scene = op.UnloadTarget!;
+        if (scene.IsLoaded && scene != PersistentScene)
+        {
+            Unload(scene);
+            if (scene == ActiveScene && _loaded.Count > 0) SetActiveScene(_loaded[0]);
+        }
+        op.Complete();
+    }
+
+    private void LogFailure(string display, ContentLoadException ex)
+    {
+        foreach (var error in ex.Errors) _engine.Log.Error(error.ToString());
+        _engine.Log.Error($"Scene '{display}' was not loaded ({ex.Errors.Count} problem{(ex.Errors.Count == 1 ? "" : "s")}).");
+    }
+
+    private void Unload(Scene scene)
+    {
+        _rootScratch.Clear();
+        scene.GetRootGameObjects(_rootScratch);
+        foreach (var root in _rootScratch) _engine.Lifecycle.DestroyNow(root);
+        _rootScratch.Clear();
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private Scene Commit(string path, BuiltObjects built, bool makeActive)
+    {
+        var list = _engine.Content.BuildList;
+        int buildIndex = -1;
+        for (int i = 0; i < list.Count; i++) if (list[i] == path) buildIndex = i;
+        var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(path), path, buildIndex);
+        if (built.Ambient is { } ambient) scene.AmbientLight = ambient;
+        if (built.Background is { } background) scene.BackgroundColor = background;
+        _loaded.Add(scene);
+        Scene? old = null;
+        if (makeActive)
+        {
+            old = ActiveScene;
+            ActiveScene = scene;
+        }
+        // Everything is in the scene before anything wakes, so creation callbacks can find each other.
+        foreach (var root in built.Roots)
+        {
+            root.Transform.LinkParent(null);
+            SetScene(root, scene);
+            scene.AddRoot(root);
+        }
+        foreach (var root in built.Roots) _engine.Lifecycle.RefreshActivation(root);
+        if (old is not null && old != scene) ActiveSceneChanged?.Invoke(old, scene);
+        return scene;
+    }
+
+    private static void SetScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.ChildList) SetScene(child.GameObject, scene);
+    }
+
+    /// <summary>The loaded scenes, then the persistent one, for searches over everything alive.</summary>
+    internal IEnumerable<Scene> AllLoaded()
+    {
+        foreach (var scene in _loaded) yield return scene;
+        yield return PersistentScene;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Reflection;
+using Fusewick.Platform.Storage;
+
+namespace Fusewick.Platform.Simulation;
+
+/// <summary>How a headless simulation starts.</summary>
+public sealed class SimulationOptions
+{
+    /// <summary>Content folder; the shipped one when not given.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Seconds per frame; every step uses exactly this.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    public int RandomSeed { get; init; } = 12345;
+
+    /// <summary>Preferences backend; a fresh in-memory one when not given. Pass the same one again to "restart".</summary>
+    public IPreferenceBackend? Preferences { get; init; }
+
+    /// <summary>Game assemblies whose component types the content names.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+
+    /// <summary>Also echo the log to the console (handy when a test fails).</summary>
+    public bool EchoLog { get; init; }
+}

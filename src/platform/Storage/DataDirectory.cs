@@ -1,0 +1,44 @@
+namespace Fusewick.Platform.Storage;
+
+/// <summary>Where the game keeps its per-user files.</summary>
+public static class DataDirectory
+{
+    public const string FolderName = "Fusewick";
+
+    /// <summary>
+    /// <paramref name="overrideDir"/> when given (e.g. from the command line); otherwise the
+    /// platform's usual per-user data folder with a Fusewick subfolder. Does not create it.
+    /// </summary>
+    public static string Resolve(string? overrideDir)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir))
+        {
+            return Path.GetFullPath(overrideDir);
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return InFolder(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        }
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return InFolder(Path.Combine(home, "Library", "Application Support"));
+        }
+
+        // Relative values are invalid for XDG variables and must be ignored.
+        string? xdgDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
+        {
+            return InFolder(xdgDataHome);
+        }
+
+        return InFolder(string.IsNullOrEmpty(home) ? string.Empty : Path.Combine(home, ".local", "share"));
+    }
+
+    // With no usable home (stripped-down service accounts) fall back to the temp folder so
+    // the game still runs; settings then just do not persist across reboots.
+    private static string InFolder(string baseDirectory) =>
+        Path.Combine(string.IsNullOrEmpty(baseDirectory) ? Path.GetTempPath() : baseDirectory, FolderName);
+}
