@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Fusewick.Desktop;
+
+/// <summary>The options the executable understands.</summary>
+public sealed class CommandLine
+{
+    public string? DataDirectory { get; private set; }
+    public string? ScenePath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public float ScreenshotAt { get; private set; } = 1f;
+    public float? QuitAfter { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        Fusewick: hold to walk, let go to freeze, blow it all up.
+
+        Usage: Fusewick [options]
+          --data-dir DIR        keep progress and the log in DIR instead of the user's data folder
+          --scene PATH          open this scene file instead of the first scene of the build
+          --screenshot FILE     save one screenshot (PNG) and quit
+          --at SECONDS          game time at which --screenshot is taken (default 1)
+          --quit-after SECONDS  quit cleanly after this many seconds of wall-clock time
+          --size WxH            window size in pixels (default 540x960)
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; a problem comes back as an error text.</summary>
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result.ShowHelp = true;
+                    break;
+                case "--data-dir":
+                    result.DataDirectory = Next() ?? Fail("--data-dir needs a folder", ref error);
+                    break;
+                case "--scene":
+                    result.ScenePath = Next() ?? Fail("--scene needs a file", ref error);
+                    break;
+                case "--screenshot":
+                    result.ScreenshotPath = Next() ?? Fail("--screenshot needs a file", ref error);
+                    break;
+                case "--at":
+                    if (TryPositive(Next(), out var at)) result.ScreenshotAt = at;
+                    else Fail("--at needs a number of seconds of at least 0", ref error);
+                    break;
+                case "--quit-after":
+                    if (TryPositive(Next(), out var quit)) result.QuitAfter = quit;
+                    else Fail("--quit-after needs a number of seconds of at least 0", ref error);
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is { Length: 2 } && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 160 && h >= 160)
+                    {
+                        result.Width = w;
+                        result.Height = h;
+                    }
+                    else Fail("--size needs WIDTHxHEIGHT, each at least 160", ref error);
+                    break;
+                default:
+                    Fail($"unknown option '{arg}'", ref error);
+                    break;
+            }
+            if (error is not null) return result;
+        }
+        return result;
+    }
+
+    private static string? Fail(string message, ref string? error)
+    {
+        error ??= message;
+        return null;
+    }
+
+    private static bool TryPositive(string? text, out float value)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && float.IsFinite(value);
+}

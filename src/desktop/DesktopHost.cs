@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Storage;
+using Raylib_cs;
+
+namespace Fusewick.Desktop;
+
+/// <summary>The window, the frame loop and the drawing of one run of the game.</summary>
+public static class DesktopHost
+{
+    public const string LogFileName = "fusewick.log";
+
+    public static int Run(CommandLine options)
+    {
+        var contentRoot = ContentLocator.FindShipped();
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine("Fusewick: the content folder (with build.json) was not found beside the program.");
+            return 4;
+        }
+
+        var dataDir = DataDirectory.Resolve(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+        var log = new Log(new ConsoleLogSink());
+        FileLogSink? fileLog = OpenLogFile(dataDir, log);
+
+        var input = new RaylibInput();
+        var engine = new Engine(new EngineOptions
+        {
+            ContentRoot = contentRoot,
+            PreferenceBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log),
+            Log = log,
+            Input = input,
+            Assemblies = GameAssemblies.All,
+        });
+        log.Info($"Fusewick starting; progress is kept in {dataDir}");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Fusewick");
+        Raylib.SetWindowMinSize(240, 240);
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        int exitCode = 0;
+        var renderer = new SceneRenderer();
+        try
+        {
+            if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);
+            else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
+            else log.Error("The build list is empty: there is no scene to open.");
+
+            exitCode = Loop(engine, renderer, options, log);
+        }
+        finally
+        {
+            engine.Shutdown();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+            fileLog?.Dispose();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(Engine engine, SceneRenderer renderer, CommandLine options, Log log)
+    {
+        var wall = Stopwatch.StartNew();
+        var frameClock = Stopwatch.StartNew();
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            double elapsed = first ? 0 : frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            first = false;
+
+            engine.Screen.Width = Raylib.GetScreenWidth();
+            engine.Screen.Height = Raylib.GetScreenHeight();
+            engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
+            engine.Frame(elapsed);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(engine);
+            bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
+            if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
+            Raylib.EndDrawing();
+            engine.PostRender();
+
+            if (shoot) return File.Exists(options.ScreenshotPath) ? 0 : 5;
+            if (options.QuitAfter is { } limit && wall.Elapsed.TotalSeconds >= limit)
+            {
+                log.Info($"Quitting after {limit} s as asked.");
+                break;
+            }
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path, Log log)
+    {
+        // Flush what is batched so the read-back sees the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Raylib.ExportImage(image, full)) log.Info($"Screenshot saved to {full}");
+        else log.Error($"Could not save the screenshot to {full}");
+        Raylib.UnloadImage(image);
+    }
+
+    private static FileLogSink? OpenLogFile(string dataDir, Log log)
+    {
+        var path = Path.Combine(dataDir, LogFileName);
+        try
+        {
+            // Keep one previous run's log for bug reports; start this run's afresh.
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not open the log file {path}: {ex.Message}");
+            return null;
+        }
+    }
+}

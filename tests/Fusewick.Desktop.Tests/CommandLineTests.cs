@@ -1,0 +1,27 @@
+namespace Fusewick.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void OptionsAreRead()
+    {
+        var options = CommandLine.Parse(["--data-dir", "d", "--scene", "s.json", "--screenshot", "o.png", "--at", "2.5", "--quit-after", "9", "--size", "800x600"], out var error);
+        Assert.Null(error);
+        Assert.Equal(("d", "s.json", "o.png", 2.5f, 9f, 800, 600),
+            (options.DataDirectory, options.ScenePath, options.ScreenshotPath, options.ScreenshotAt, options.QuitAfter, options.Width, options.Height));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--at", "soon" }, "--at needs")]
+    [InlineData(new[] { "--at", "-1" }, "--at needs")]
+    [InlineData(new[] { "--quit-after" }, "--quit-after needs")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
+    [InlineData(new[] { "--size", "10x10" }, "--size needs")]
+    [InlineData(new[] { "--fullscreen-please" }, "unknown option '--fullscreen-please'")]
+    public void BadOptionsAreExplained(string[] args, string message)
+    {
+        CommandLine.Parse(args, out var error);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+    }
+}

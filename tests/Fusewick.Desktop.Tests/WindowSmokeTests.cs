@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Fusewick.Desktop.Tests;
+
+/// <summary>Opens the real window (under a virtual screen when there is no display) and looks at what it drew.</summary>
+public class WindowSmokeTests
+{
+    [Fact]
+    public void GameOpensItsWindowAndDrawsALitScene()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-smoke-");
+        try
+        {
+            var shot = Path.Combine(work.FullName, "shot.png");
+            var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--screenshot", shot, "--at", "1", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.True(File.Exists(shot), output);
+
+            var (distinct, lit) = Inspect(shot);
+            // A blank or single-colour frame would have a handful of colours at most.
+            Assert.True(distinct > 50, $"only {distinct} distinct colours");
+            Assert.True(lit > 0.5, $"only {lit:P0} of the picture is not black");
+            Assert.True(File.Exists(Path.Combine(work.FullName, DesktopHost.LogFileName)));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void QuitAfterExitsCleanly()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-quit-");
+        try
+        {
+            var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--quit-after", "1"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.Contains("Quitting after 1 s", output);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithAnErrorCode()
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fusewick.dll"));
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)));
+        Assert.Equal(3, process.ExitCode);
+        Assert.Contains("needs a display", error);
+    }
+
+    private static (int distinct, double lit) Inspect(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var colours = new HashSet<int>();
+            int lit = 0, total = 0;
+            for (int y = 0; y < image.Height; y += 3)
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (c.R + c.G + c.B > 30) lit++;
+                    total++;
+                }
+            return (colours.Count, total == 0 ? 0 : (double)lit / total);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunGame(string[] gameArgs)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Fusewick.dll");
+        var args = new List<string>();
+        string fileName = "dotnet";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // No screen here: borrow a virtual one.
+            fileName = "xvfb-run";
+            args.AddRange(["-a", "-s", "-screen 0 1280x1024x24", "dotnet"]);
+        }
+        args.Add(dll);
+        args.AddRange(gameArgs);
+        var start = new ProcessStartInfo(fileName)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {fileName}");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
