@@ -3,6 +3,7 @@ using Fusewick.Platform.Content;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Diagnostics;
 using Fusewick.Platform.Storage;
+using Fusewick.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Fusewick.Desktop;
@@ -46,7 +47,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         int exitCode = 0;
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer(log);
         try
         {
             if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);

@@ -23,6 +23,7 @@ public sealed class ContentLibrary
     private readonly Engine _engine;
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rendering.Texture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = new();
 
@@ -125,6 +126,21 @@ public sealed class ContentLibrary
             _loading.Remove(relative);
         }
     }
+
+    /// <summary>The texture content/textures/NAME.png (decoded by the host); throws if the file is missing.</summary>
+    public Rendering.Texture LoadTexture(string name)
+    {
+        if (_textures.TryGetValue(name, out var cached)) return cached;
+        var relative = $"textures/{name}.png";
+        var full = FullPath(relative);
+        if (!File.Exists(full)) throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "file not found")]);
+        var texture = Rendering.Texture.FromFile(name, full);
+        _textures[name] = texture;
+        return texture;
+    }
+
+    /// <summary>Registers a texture made in code under a name, so files can refer to it.</summary>
+    public void AddGeneratedTexture(Rendering.Texture texture) => _textures[texture.Name] = texture;
 
     public T LoadAsset<T>(string name) where T : Asset => (T)LoadAsset(name, typeof(T));
 

@@ -131,6 +131,14 @@ internal sealed class ValueReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(json, type.GetGenericArguments()[0], path, ref value, asArray: false, type);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(json, type, path, ref value);
+        if (type == typeof(Rendering.Texture))
+        {
+            if (json.ValueKind == JsonValueKind.Null) return true;
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("texture", out var textureName) || textureName.ValueKind != JsonValueKind.String)
+                return Fail(path, "expected {\"texture\": \"Name\"} (content/textures/Name.png) or null");
+            value = _library.LoadTexture(textureName.GetString()!);
+            return true;
+        }
         if (typeof(Asset).IsAssignableFrom(type))
         {
             if (json.ValueKind == JsonValueKind.Null) return true;

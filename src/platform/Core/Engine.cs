@@ -45,6 +45,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
     public ScreenInfo Screen { get; } = new();
+    public Rendering.RenderRegistry Rendering { get; } = new();
     public ContentLibrary Content { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }

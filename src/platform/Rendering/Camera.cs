@@ -19,38 +19,10 @@ public sealed class Camera : Behaviour
     public float FarClip { get => _farClip; set => _farClip = value; }
 
     /// <summary>The camera that draws the game: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
-    public static Camera? FindMain(Engine engine)
-    {
-        Camera? first = null;
-        var list = engine.Scenes;
-        for (int s = 0; s <= list.SceneCount; s++)
-        {
-            var scene = s < list.SceneCount ? list.GetSceneAt(s) : list.PersistentScene;
-            for (int i = 0; i < scene.RootCount; i++)
-            {
-                var found = FindIn(scene.GetRoot(i), ref first);
-                if (found is not null) return found;
-            }
-        }
-        return first;
-    }
+    public static Camera? FindMain(Engine engine) => engine.Rendering.MainCamera;
 
-    private static Camera? FindIn(GameObject go, ref Camera? first)
-    {
-        if (!go.ActiveInHierarchy) return null;
-        var camera = go.GetComponent<Camera>();
-        if (camera is { Enabled: true })
-        {
-            if (go.CompareTag(MainCameraTag)) return camera;
-            first ??= camera;
-        }
-        foreach (var child in go.Transform.ChildList)
-        {
-            var found = FindIn(child.GameObject, ref first);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
 
     /// <summary>Background of the view: the camera's own or the scene's.</summary>
     public Color BackgroundColor => _backgroundColor ?? GameObject.Scene?.BackgroundColor ?? Color.Black;

@@ -12,4 +12,7 @@ public sealed class DirectionalLight : Behaviour
     public Color Color { get => _color; set => _color = value; }
     public float Intensity { get => _intensity; set => _intensity = value; }
     public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
 }

@@ -1,12 +1,11 @@
-using Fusewick.Platform.Core;
-using Fusewick.Platform.Mathematics;
-
 namespace Fusewick.Platform.Rendering;
 
-/// <summary>Draws the object's mesh, lit, in one colour.</summary>
-public sealed class MeshRenderer : Behaviour
+/// <summary>Draws the object's <see cref="MeshHolder"/> mesh with its material.</summary>
+public sealed class MeshRenderer : Renderer
 {
-    [Authored("color")] private Color _color = Color.White;
+    private MeshHolder? _holder;
 
-    public Color Color { get => _color; set => _color = value; }
+    public MeshHolder? Holder => _holder is { IsDestroyed: false } ? _holder : _holder = GetComponent<MeshHolder>();
+
+    public override Bounds LocalBounds => Holder?.SharedMesh?.Bounds ?? default;
 }

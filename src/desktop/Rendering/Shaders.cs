@@ -1,4 +1,4 @@
-namespace Fusewick.Desktop;
+namespace Fusewick.Desktop.Rendering;
 
 /// <summary>GLSL for the lit scene: soft wrapped sunlight, a sky/ground ambient, a touch of rim and distance fog.</summary>
 internal static class Shaders
@@ -28,7 +28,9 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -38,6 +40,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
             vec3 l = normalize(-lightDir);
             vec3 v = normalize(viewPos - fragPosition);
@@ -48,10 +51,11 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 color = colDiffuse.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * spec + vec3(rim);
+            vec3 lit = albedo.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * spec + vec3(rim);
+            vec3 color = mix(lit, albedo.rgb, unlit);
             float distance = length(viewPos - fragPosition);
             float fog = 1.0 - exp(-pow(distance * fogDensity, 2.0));
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0) * (1.0 - unlit * 0.5)), albedo.a);
         }
         """;
 }

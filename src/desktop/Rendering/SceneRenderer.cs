@@ -1,0 +1,168 @@
+using System.Numerics;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Rendering;
+using Raylib_cs;
+using PColor = Fusewick.Platform.Mathematics.Color;
+using PMesh = Fusewick.Platform.Rendering.Mesh;
+
+namespace Fusewick.Desktop.Rendering;
+
+/// <summary>
+/// Draws the enabled renderers through the main camera: lit opaque meshes first, then blended
+/// ones (transparent, unlit, additive, sprites) back to front with depth writes off.
+/// Nothing here allocates per frame once the lists have grown.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures;
+    private readonly PMesh _quad = Primitives.Quad();
+    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _fogColorLoc, _fogDensityLoc, _unlitLoc;
+    private readonly Texture2D _white;
+    private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
+    private readonly BackToFront _backToFront = new();
+    private int _frame;
+
+    public SceneRenderer(Fusewick.Platform.Diagnostics.Log log)
+    {
+        _textures = new GpuTextures(log);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogDensityLoc = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
+    public bool Draw(Engine engine)
+    {
+        if (++_frame % 300 == 0) _meshes.Sweep();
+        var registry = engine.Rendering;
+        var camera = registry.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Color(24, 26, 32, 255));
+            return false;
+        }
+
+        var background = camera.BackgroundColor;
+        Raylib.ClearBackground(ToRaylib(background));
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = new Camera3D
+        {
+            Position = eye,
+            Target = eye + t.Forward,
+            Up = t.Up,
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        SetLighting(engine, registry, camera, eye, background);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+
+        _blended.Clear();
+        var renderers = registry.Renderers;
+        SetUnlit(0f);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = r.DrawMaterial;
+            if (material.IsTransparent || r is SpriteRenderer)
+            {
+                _blended.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
+                continue;
+            }
+            DrawRenderer(r, material);
+        }
+
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(_backToFront);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _blended.Count; i++)
+            {
+                var r = _blended[i].Renderer;
+                var material = r.DrawMaterial;
+                bool flat = r is SpriteRenderer || material.Mode is RenderMode.Unlit or RenderMode.Additive;
+                SetUnlit(flat ? 1f : 0f);
+                if (flat) Rlgl.DisableBackfaceCulling();
+                if (material.Mode == RenderMode.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawRenderer(r, material);
+                if (material.Mode == RenderMode.Additive) Raylib.EndBlendMode();
+                if (flat) Rlgl.EnableBackfaceCulling();
+            }
+            Rlgl.EnableDepthMask();
+            SetUnlit(0f);
+        }
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    private void DrawRenderer(Renderer r, Fusewick.Platform.Rendering.Material material)
+    {
+        PMesh? mesh;
+        Matrix4x4 model = r.Transform.LocalToWorldMatrix;
+        Fusewick.Platform.Rendering.Texture? texture = material.MainTexture;
+        if (r is SpriteRenderer sprite)
+        {
+            mesh = _quad;
+            model = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1f) * model;
+            texture = sprite.Sprite ?? texture;
+        }
+        else
+        {
+            mesh = (r as MeshRenderer)?.Holder?.SharedMesh;
+        }
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture) ?? _white;
+        // Our matrices are row-vector; raylib reads them the other way round.
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void SetLighting(Engine engine, RenderRegistry registry, Camera camera, Vector3 eye, PColor background)
+    {
+        var light = registry.Sun;
+        Vector3 direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+        var lightColor = light is null ? PColor.White : light.Color * light.Intensity;
+        var ambient = (camera.GameObject.Scene ?? engine.Scenes.ActiveScene).AmbientLight;
+        SetVec3(_lightDirLoc, direction);
+        SetVec3(_lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B));
+        SetVec3(_ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(_viewPosLoc, eye);
+        SetVec3(_fogColorLoc, new Vector3(background.R, background.G, background.B));
+        float density = 0.012f;
+        Raylib.SetShaderValue(_shader, _fogDensityLoc, &density, ShaderUniformDataType.Float);
+    }
+
+    private void SetUnlit(float value) => Raylib.SetShaderValue(_shader, _unlitLoc, &value, ShaderUniformDataType.Float);
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+
+    public static Color ToRaylib(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+
+    private sealed class BackToFront : IComparer<(float Distance, Renderer Renderer)>
+    {
+        public int Compare((float Distance, Renderer Renderer) a, (float Distance, Renderer Renderer) b) => b.Distance.CompareTo(a.Distance);
+    }
+}

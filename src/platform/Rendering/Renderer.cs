@@ -1,0 +1,55 @@
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Mathematics;
+
+namespace Fusewick.Platform.Rendering;
+
+/// <summary>Base of everything drawn in the 3D view: a material (shared, or the renderer's own copy) and bounds.</summary>
+public abstract class Renderer : Behaviour
+{
+    private static readonly Material _default = new(Color.White) { Name = "Default" };
+
+    [Authored("material")] private Material? _sharedMaterial;
+    [Authored("color")] private Color? _color;
+    [Authored("castShadows")] private bool _castShadows = true;
+
+    private Material? _ownMaterial;
+
+    /// <summary>The material shared with other renderers; changing it changes them all.</summary>
+    public Material? SharedMaterial
+    {
+        get => _ownMaterial ?? _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownMaterial = null;
+        }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get => _ownMaterial ??= (_sharedMaterial ?? _default).Clone();
+        set => _ownMaterial = value;
+    }
+
+    /// <summary>What is drawn: the own copy if there is one, else the shared material, else plain white.</summary>
+    public Material DrawMaterial => _ownMaterial ?? _sharedMaterial ?? _default;
+
+    /// <summary>Whether the renderer leaves a soft shadow on the ground.</summary>
+    public bool CastShadows { get => _castShadows; set => _castShadows = value; }
+
+    /// <summary>Bounds in the object's own space.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>The box around the renderer in world space.</summary>
+    public Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    protected internal override void Awake()
+    {
+        // An authored colour gives the renderer its own tinted copy of the material.
+        if (_color is { } color) Material.Color = color;
+    }
+
+    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+}

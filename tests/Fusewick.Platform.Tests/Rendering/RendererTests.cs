@@ -1,0 +1,57 @@
+using System.Numerics;
+using Fusewick.Platform.Mathematics;
+using Fusewick.Platform.Rendering;
+using Fusewick.Platform.Tests.Support;
+
+namespace Fusewick.Platform.Tests.Rendering;
+
+public class RendererTests
+{
+    [Fact]
+    public void OwnMaterialIsACopyAndTheSharedOneStaysAsAuthored()
+    {
+        using var sim = TestWorld.Start();
+        var shared = new Material(Color.Red, RenderMode.Transparent);
+        sim.LoadText("""
+            { "objects": [
+              { "name": "A", "components": [ { "type": "MeshHolder", "shape": "Sphere" }, { "type": "MeshRenderer" } ] },
+              { "name": "B", "components": [ { "type": "MeshHolder" }, { "type": "MeshRenderer", "color": "#00FF00FF" } ] }
+            ] }
+            """);
+        var a = sim.Require("A").GetComponent<MeshRenderer>()!;
+        var b = sim.Require("B").GetComponent<MeshRenderer>()!;
+        a.SharedMaterial = shared;
+        a.Material.Color = Color.White;
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(RenderMode.Transparent, a.Material.Mode);
+        Assert.Same(a.Material, a.DrawMaterial);
+        Assert.Equal(Color.Green, b.DrawMaterial.Color);
+        Assert.Equal([a, b], sim.Engine.Rendering.Renderers);
+
+        b.GameObject.SetActive(false);
+        Assert.Equal([a], sim.Engine.Rendering.Renderers);
+    }
+
+    [Fact]
+    public void WorldBoundsFollowTheTransform()
+    {
+        using var sim = TestWorld.Start();
+        sim.LoadText("""{ "objects": [ { "name": "A", "position": [5, 1, 0], "scale": [2, 4, 2], "components": [ { "type": "MeshHolder", "shape": "Cube" }, { "type": "MeshRenderer" } ] } ] }""");
+        var bounds = sim.Require("A").GetComponent<MeshRenderer>()!.WorldBounds;
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), bounds.Center) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2, 4, 2), bounds.Size) < 1e-4f);
+    }
+
+    [Fact]
+    public void OwnMeshIsACopyOfTheSharedShape()
+    {
+        using var sim = TestWorld.Start();
+        var holder = new Core.GameObject("m").AddComponent<MeshHolder>();
+        holder.Shape = PrimitiveShape.Cube;
+        Assert.Same(Primitives.Shared(PrimitiveShape.Cube), holder.SharedMesh);
+        var own = holder.Mesh;
+        Assert.NotSame(Primitives.Shared(PrimitiveShape.Cube), own);
+        Assert.Same(own, holder.SharedMesh);
+        Assert.Equal(24, own.VertexCount);
+    }
+}
