@@ -49,9 +49,9 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
+            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = albedo.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * spec + vec3(rim);
+            vec3 lit = albedo.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * specular + vec3(rim);
             vec3 color = mix(lit, albedo.rgb, unlit);
             float distance = length(viewPos - fragPosition);
             float fog = 1.0 - exp(-pow(distance * fogDensity, 2.0));
