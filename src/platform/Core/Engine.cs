@@ -34,6 +34,7 @@ public sealed class Engine
         assemblies.AddRange(options.Assemblies);
         Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log);
         Scenes = new SceneManager(this);
+        Services = new Services.ServiceHub(this, options.DataDirectory);
     }
 
     /// <summary>The engine most recently made or stepped; lets code without an object at hand reach it.</summary>
@@ -50,6 +51,7 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public Lifecycle Lifecycle { get; }
+    public Services.ServiceHub Services { get; }
 
     /// <summary>Set by the host when the player or the system asks to close.</summary>
     public bool QuitRequested { get; private set; }

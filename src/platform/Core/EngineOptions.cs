@@ -19,6 +19,9 @@ public sealed class EngineOptions
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>The player's data folder, for files the services keep; none in tests.</summary>
+    public string? DataDirectory { get; init; }
+
     public int RandomSeed { get; init; } = Environment.TickCount;
 
     /// <summary>Assemblies whose component and asset types files may name (the platform's own are always included).</summary>

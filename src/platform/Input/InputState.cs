@@ -13,6 +13,7 @@ public sealed class InputState
 
     private readonly InputFrame _current = new();
     private readonly InputFrame _previous = new();
+    private readonly InputFrame _empty = new();
 
     public bool PointerHeld => _current.PointerHeld;
     public bool PointerDown => _current.PointerHeld && !_previous.PointerHeld;
@@ -47,9 +48,17 @@ public sealed class InputState
         return value;
     }
 
+    /// <summary>While set (a video covers the screen), the game sees no pointer and no keys.</summary>
+    public bool Suppressed { get; set; }
+
     internal void Advance(IInputSource? source, InputFrame scratch)
     {
         _current.CopyTo(_previous);
+        if (Suppressed)
+        {
+            _empty.CopyTo(_current);
+            return;
+        }
         if (source is null) return;
         _current.CopyTo(scratch);
         scratch.ScrollDelta = 0;

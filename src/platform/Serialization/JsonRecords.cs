@@ -34,6 +34,26 @@ public static class JsonRecords
         return value is not null;
     }
 
+    /// <summary>The same for a record type known only at run time.</summary>
+    public static bool TryFromJson(string json, Type type, [NotNullWhen(true)] out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        try
+        {
+            value = JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (JsonException)
+        {
+            value = null;
+            return false;
+        }
+
+        return value is not null;
+    }
+
+    public static string ToJson(object value, Type type) => JsonSerializer.Serialize(value, type, Options);
+
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
