@@ -91,12 +91,29 @@ public sealed class Engine
     /// <summary>Called by the host after the camera has drawn the frame.</summary>
     public void PostRender() => CallEach(Lifecycle.PostRenders, static b => b.OnPostRender());
 
-    /// <summary>Writes what must survive: preferences and the log.</summary>
+    /// <summary>
+    /// Closes the game: every object is destroyed (with its destruction callbacks, so nothing
+    /// stays registered anywhere), then preferences and the log are written.
+    /// </summary>
     public void Shutdown()
     {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            Scenes.UnloadEverything();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Closing the scenes failed: {ex}");
+        }
+        foreach (var system in _systems)
+            if (system is IDisposable disposable) disposable.Dispose();
         Prefs.Flush();
         Log.Flush();
     }
+
+    private bool _shutDown;
 
     private void RunFixedSteps()
     {

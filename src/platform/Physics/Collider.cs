@@ -1,16 +1,42 @@
+using System.Numerics;
 using Fusewick.Platform.Core;
+using Jitter2.Collision.Shapes;
 
 namespace Fusewick.Platform.Physics;
 
 /// <summary>
 /// Base of every collider. A trigger reports overlaps to the behaviours of both objects
-/// instead of pushing bodies apart.
+/// instead of pushing bodies apart. The collider's layer is its object's layer. A collider
+/// belongs to the nearest rigid body on its object or above it; without one it is a fixed
+/// piece of the world that follows its transform.
 /// </summary>
 public abstract class Collider : Behaviour
 {
     [Authored] private bool _isTrigger;
 
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    // Bookkeeping owned by the physics world.
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Body;
+    internal RigidBodyShape? Shape;       // what the body carries (wrapped when the collider sits off the body's origin)
+    internal RigidBodyShape? InnerShape;  // the bare shape, sized for the current scale
+    internal int SyncedVersion;
+    internal Vector3 SyncedScale;
+    internal Vector3 RelativePosition;    // shape centre in the body's frame, before the centre-of-mass shift
+    internal Quaternion RelativeRotation = Quaternion.Identity;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            World?.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
 
     /// <summary>Tells every enabled behaviour on this object that another collider came in.</summary>
     public void NotifyTriggerEnter(Collider other) => Dispatch(other, enter: true);
@@ -34,4 +60,23 @@ public abstract class Collider : Behaviour
             }
         }
     }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
+
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <summary>Offset of the shape's centre in the collider's own space (scaled with the object).</summary>
+    internal virtual Vector3 LocalCenter => Vector3.Zero;
+
+    /// <summary>Turn of the library shape inside the collider's space (capsules lying along X or Z).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    /// <summary>A new shape for the given world scale, or null (after logging) when the collider describes no volume.</summary>
+    internal abstract RigidBodyShape? BuildShape(Vector3 scale);
+
+    /// <summary>Resizes the shape in place for a new scale; false when it has to be built anew.</summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
+
+    /// <summary>Called by subclasses when a size or offset changed, so the world rebuilds the shape.</summary>
+    protected void OnShapeChanged() => World?.RebuildShape(this);
 }

@@ -268,6 +268,18 @@ public sealed class SceneManager
         foreach (var child in go.Transform.ChildList) SetScene(child.GameObject, scene);
     }
 
+    /// <summary>Destroys every object of every scene, the persistent one too (the game is closing).</summary>
+    internal void UnloadEverything()
+    {
+        _pendingLoad = null;
+        _operations.Clear();
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        _rootScratch.Clear();
+        PersistentScene.GetRootGameObjects(_rootScratch);
+        foreach (var root in _rootScratch) _engine.Lifecycle.DestroyNow(root);
+        _rootScratch.Clear();
+    }
+
     /// <summary>The loaded scenes, then the persistent one, for searches over everything alive.</summary>
     internal IEnumerable<Scene> AllLoaded()
     {

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Fusewick.Platform.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Fusewick.Platform.Physics;
+
+/// <summary>
+/// One body of the physics library and what it stands for: a rigid body component and the
+/// colliders that shape it, or a single collider without one (a fixed piece of the world).
+/// Knows how to place the body from its transform and write the body's pose back.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private Vector3 _targetPosition;
+    private Quaternion _targetRotation;
+    private bool _hasTargetPosition, _hasTargetRotation;
+    private bool _driven, _moves, _wasActive;
+    private JVector _driveVelocity, _driveAngular, _velocityBefore, _angularBefore;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody body, Transform transform, Rigidbody? owner)
+    {
+        World = world;
+        Body = body;
+        Transform = transform;
+        Owner = owner;
+        body.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+    public RigidBody Body { get; }
+    public Transform Transform { get; }
+    public Rigidbody? Owner { get; }
+    public List<Collider> Colliders { get; } = new(1);
+
+    /// <summary>Where the library's body origin sits in the transform's (unscaled) frame.</summary>
+    public Vector3 CenterOfMass { get; private set; }
+
+    public int SyncedVersion { get; set; } = int.MinValue;
+
+    /// <summary>Bodies tied together by joints share a non-zero group and never collide with each other.</summary>
+    public int JointGroup { get; set; }
+
+    /// <summary>Depth of the transform in its hierarchy; poses are written parents first.</summary>
+    public int Depth { get; set; }
+
+    public bool IsStandalone => Owner is null;
+
+    public void PlaceFromTransform()
+    {
+        var t = Transform;
+        Vector3 position;
+        Quaternion rotation;
+        if (Owner is null)
+        {
+            var collider = Colliders[0];
+            position = t.TransformPoint(collider.LocalCenter);
+            rotation = t.Rotation * collider.ShapeRotation;
+        }
+        else
+        {
+            rotation = t.Rotation;
+            position = t.Position + Vector3.Transform(CenterOfMass, rotation);
+        }
+        Body.Position = position.ToJ();
+        Body.Orientation = rotation.ToJ();
+        SyncedVersion = t.Version;
+    }
+
+    public void WriteToTransform()
+    {
+        var rotation = Body.Orientation.ToNumerics();
+        var position = Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
+        Transform.Rotation = rotation;
+        Transform.Position = position;
+        SyncedVersion = Transform.Version;
+        // Colliders on the same object moved with it; nothing about them needs checking next step.
+        foreach (var collider in Colliders)
+            if (collider.Transform == Transform) collider.SyncedVersion = SyncedVersion;
+    }
+
+    /// <summary>Where a collider's shape sits in this body's frame; true if that changed.</summary>
+    public bool PlaceCollider(Collider collider)
+    {
+        var t = Transform;
+        var inverse = Quaternion.Inverse(t.Rotation);
+        var ct = collider.Transform;
+        var position = Vector3.Transform(ct.TransformPoint(collider.LocalCenter) - t.Position, inverse);
+        var rotation = Quaternion.Normalize(inverse * ct.Rotation * collider.ShapeRotation);
+        const float epsilon = 1e-5f;
+        bool changed = Vector3.DistanceSquared(position, collider.RelativePosition) > epsilon * epsilon
+                       || MathF.Abs(Quaternion.Dot(rotation, collider.RelativeRotation)) < 1f - epsilon;
+        collider.RelativePosition = position;
+        collider.RelativeRotation = rotation;
+        return changed;
+    }
+
+    /// <summary>The shape a rigid body carries for this collider: the bare shape moved into the body's frame.</summary>
+    public TransformedShape WrapShape(Collider collider, RigidBodyShape inner)
+        => new(inner, (collider.RelativePosition - CenterOfMass).ToJ(), collider.RelativeRotation.ToJMatrix());
+
+    /// <summary>
+    /// Recomputes the centre of mass from the shapes (the library puts the mass centre at the body
+    /// origin, so the shapes are shifted to keep it there) and spreads the rigid body's mass over them.
+    /// </summary>
+    public void UpdateMass()
+    {
+        if (Owner is null) return;
+        float total = 0;
+        var sum = Vector3.Zero;
+        foreach (var collider in Colliders)
+        {
+            if (collider.InnerShape is null) continue;
+            collider.InnerShape.CalculateMassInertia(out _, out var com, out float mass);
+            sum += (collider.RelativePosition + Vector3.Transform(com.ToNumerics(), collider.RelativeRotation)) * mass;
+            total += mass;
+        }
+        var center = total > 0 ? sum / total : Vector3.Zero;
+        if (Vector3.DistanceSquared(center, CenterOfMass) > 1e-12f)
+        {
+            CenterOfMass = center;
+            foreach (var collider in Colliders)
+                if (collider.Shape is TransformedShape wrapped) wrapped.Translation = (collider.RelativePosition - center).ToJ();
+            PlaceFromTransform();
+        }
+        Body.SetMassInertia(Owner.Mass);
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Owner is null) return;
+        var type = Owner.MotionType;
+        if (Body.MotionType == type) return;
+        Body.MotionType = type;
+        if (type == MotionType.Kinematic)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    public void SetTargetPosition(Vector3 position)
+    {
+        _targetPosition = position;
+        _hasTargetPosition = true;
+    }
+
+    public void SetTargetRotation(Quaternion rotation)
+    {
+        _targetRotation = rotation;
+        _hasTargetRotation = true;
+    }
+
+    /// <summary>Turns a pending move into the velocity that reaches the target in one step.</summary>
+    public void BeginStep(float dt)
+    {
+        _driven = false;
+        _moves = false;
+        if (Owner is null) return;
+        if (_hasTargetPosition || _hasTargetRotation)
+        {
+            var rotation = Body.Orientation.ToNumerics();
+            var targetRotation = _hasTargetRotation ? _targetRotation : rotation;
+            var origin = _hasTargetPosition ? _targetPosition : Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
+            var target = origin + Vector3.Transform(CenterOfMass, targetRotation);
+            _velocityBefore = Body.Velocity;
+            _angularBefore = Body.AngularVelocity;
+            _driveVelocity = ((target - Body.Position.ToNumerics()) / dt).ToJ();
+            _driveAngular = (AngularStep(rotation, targetRotation) / dt).ToJ();
+            Body.Velocity = _driveVelocity;
+            Body.AngularVelocity = _driveAngular;
+            _hasTargetPosition = _hasTargetRotation = false;
+            _driven = true;
+        }
+        _wasActive = Body.IsActive;
+        _moves = Body.MotionType == MotionType.Dynamic
+            || _driven
+            || Body.Velocity.LengthSquared() > 0 || Body.AngularVelocity.LengthSquared() > 0;
+    }
+
+    /// <summary>After the step: the transform follows the body, and a move's velocity is taken back out.</summary>
+    public void EndStep()
+    {
+        // A body woken for this step, or one that fell asleep in it, still moved during it.
+        if (_moves && (_wasActive || Body.IsActive)) WriteToTransform();
+        if (!_driven) return;
+        _driven = false;
+        Body.Velocity = Body.Velocity - _driveVelocity + _velocityBefore;
+        Body.AngularVelocity = Body.AngularVelocity - _driveAngular + _angularBefore;
+    }
+
+    /// <summary>The rotation from one orientation to another as axis times angle (radians), the short way round.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * angle;
+    }
+}

@@ -1,0 +1,478 @@
+using System.Numerics;
+using Fusewick.Platform.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Fusewick.Platform.Physics;
+
+/// <summary>
+/// The engine's physics: bodies, colliders, joints, triggers and queries over one simulated world.
+/// It comes into being with the first collider, rigid body or joint of an engine (or the first
+/// <see cref="Of"/>) and steps at the frame's fixed step, after the behaviours' fixed-step callbacks:
+/// transforms moved by game code are copied in, the world steps single-threaded, moving bodies
+/// write their poses back, and trigger enters and exits are called.
+/// </summary>
+/// <remarks>
+/// No game code runs inside the library's step, so objects made or removed by trigger callbacks
+/// are added and taken out after it. A collider that is disabled, deactivated or destroyed while
+/// it overlaps a trigger leaves without an exit call on either side; made active again while still
+/// inside, it enters afresh.
+/// </remarks>
+public sealed class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly World _world;
+    private readonly Dictionary<IDynamicTreeProxy, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly uint[] _collidingLayers = new uint[32];
+    private readonly TriggerTracker _triggers;
+    private readonly JointSet _joints;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayMask;
+    private bool _stepping;
+
+    private PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        _world = new World { SubstepCount = 2 };
+        _world.BroadPhaseFilter = new ContactFilter(this);
+        Array.Fill(_collidingLayers, uint.MaxValue);
+        _triggers = new TriggerTracker(this);
+        _joints = new JointSet(_world, _bodies);
+        _rayPre = AcceptsRayCandidate;
+        _rayPost = AcceptsRayHit;
+        PhysicsSettings.Apply(engine, this);
+    }
+
+    ~PhysicsWorld() => _world.Dispose();
+
+    /// <summary>The engine's physics world, made and registered on first use.</summary>
+    public static PhysicsWorld Of(Engine engine)
+    {
+        var world = engine.GetSystem<PhysicsWorld>();
+        if (world is null)
+        {
+            world = new PhysicsWorld(engine);
+            engine.AddSystem(world);
+        }
+        return world;
+    }
+
+    public Engine Engine { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether ray casts and overlap queries report trigger colliders (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Whether queries first copy in transforms moved since the last step (default true), so a
+    /// query right after moving an object sees it where it now is.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Solver passes per fixed step; two keep stacks and ragdolls steady at 50 Hz.</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Colliders taking part in the world (those without a usable shape included).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Collider pairs overlapping a trigger after the last step.</summary>
+    public int TriggerPairCount => _triggers.PairCount;
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    // ---- layers ----
+
+    /// <summary>Stops (or restarts) contacts and trigger reports between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        int a = layerA & 31, b = layerB & 31;
+        if (ignore)
+        {
+            _collidingLayers[a] &= ~(1u << b);
+            _collidingLayers[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collidingLayers[a] |= 1u << b;
+            _collidingLayers[b] |= 1u << a;
+        }
+        WakeAll();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
+
+    internal bool LayersCollide(int layerA, int layerB) => (_collidingLayers[layerA & 31] & (1u << (layerB & 31))) != 0;
+
+    // ---- the step ----
+
+    public void FixedStep(float fixedDeltaTime)
+    {
+        _joints.ConnectWaiting();
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeginStep(fixedDeltaTime);
+        _stepping = true;
+        try
+        {
+            _world.Step(fixedDeltaTime, multiThread: false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        // Parents first: writing a parent's pose moves its children.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndStep();
+        // The tree was fitted before the bodies moved; refit any that outran their boxes, so triggers
+        // and queries find every body where the step left it.
+        _world.DynamicTree.Update(multiThread: false, fixedDeltaTime);
+        _triggers.Step();
+    }
+
+    /// <summary>Copies the places of objects moved by game code into the world.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Transform.Version != body.SyncedVersion) body.PlaceFromTransform();
+        }
+    }
+
+    private void SyncCollider(Collider collider)
+    {
+        var t = collider.Transform;
+        if (t.Version == collider.SyncedVersion) return;
+        collider.SyncedVersion = t.Version;
+        if (collider.Body is null) return;
+        var scale = t.LossyScale;
+        if (scale != collider.SyncedScale)
+        {
+            collider.SyncedScale = scale;
+            if (!collider.Body.IsStandalone || collider.InnerShape is null || !collider.TryResize(collider.InnerShape, scale))
+            {
+                RebuildShape(collider);
+                return;
+            }
+        }
+        var body = collider.Body;
+        if (body.IsStandalone)
+        {
+            body.PlaceFromTransform();
+        }
+        else if (t != body.Transform && body.PlaceCollider(collider) && collider.Shape is TransformedShape wrapped)
+        {
+            wrapped.Translation = (collider.RelativePosition - body.CenterOfMass).ToJ();
+            wrapped.Transformation = collider.RelativeRotation.ToJMatrix();
+            body.UpdateMass();
+            body.Body.SetActivationState(true);
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>
+    /// Fills results with the colliders on the mask's layers that touch the sphere, oldest first,
+    /// and returns how many there are.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        results.Clear();
+        if (AutoSyncTransforms) SyncTransforms();
+        radius = MathF.Max(radius, JitterMath.MinimumExtent);
+        var c = center.ToJ();
+        var reach = new JVector(radius);
+        var box = new JBoundingBox(JVector.Subtract(c, reach), JVector.Add(c, reach));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            if (!TryGetCollider(_queryHits[i], out var collider) || !Accepts(collider, layerMask)) continue;
+            var body = collider.Body!.Body;
+            var shape = collider.Shape!;
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, body.Orientation, in c, body.Position)) results.Add(collider);
+        }
+        _queryHits.Clear();
+        SortByAge(results);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The nearest collider on the mask's layers along the ray, within maxDistance. A collider the
+    /// ray starts inside is not struck.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0)) return false;
+        if (AutoSyncTransforms) SyncTransforms();
+        var dir = direction / length;
+        _rayMask = layerMask;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            || proxy is null || !TryGetCollider(proxy, out var collider))
+            return false;
+        hit = new RaycastHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+        => Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var collider) && Accepts(collider, _rayMask);
+
+    private static bool AcceptsRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private bool Accepts(Collider collider, int layerMask)
+        => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
+
+    internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
+        => _colliderOfShape.TryGetValue(proxy, out collider!);
+
+    /// <summary>Whether two colliders' shapes overlap where their bodies now are.</summary>
+    internal static bool Touch(Collider a, Collider b)
+    {
+        var bodyA = a.Body!.Body;
+        var bodyB = b.Body!.Body;
+        var shapeA = a.Shape!;
+        var shapeB = b.Shape!;
+        return NarrowPhase.Overlap(in shapeA, in shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    private static void SortByAge(List<Collider> colliders)
+    {
+        for (int i = 1; i < colliders.Count; i++)
+        {
+            var item = colliders[i];
+            int j = i - 1;
+            while (j >= 0 && colliders[j].InstanceId > item.InstanceId)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+            colliders[j + 1] = item;
+        }
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.World is not null) return;
+        EnsureNotStepping();
+        collider.World = this;
+        _colliders.Add(collider);
+        if (collider.IsTrigger) _triggers.AddTrigger(collider);
+        Attach(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.World != this) return;
+        EnsureNotStepping();
+        Detach(collider);
+        _colliders.Remove(collider);
+        if (collider.IsTrigger) _triggers.RemoveTrigger(collider);
+        _triggers.Forget(collider);
+        collider.World = null;
+    }
+
+    internal void OnTriggerFlagChanged(Collider collider)
+    {
+        if (collider.World != this) return;
+        if (collider.IsTrigger) _triggers.AddTrigger(collider); else _triggers.RemoveTrigger(collider);
+        _triggers.Forget(collider);
+        collider.Body?.Body.SetActivationState(true);
+    }
+
+    /// <summary>Builds a collider's shape anew after its size, offset or points changed.</summary>
+    internal void RebuildShape(Collider collider)
+    {
+        if (collider.World != this) return;
+        EnsureNotStepping();
+        Detach(collider);
+        Attach(collider);
+    }
+
+    private void Attach(Collider collider)
+    {
+        var t = collider.Transform;
+        collider.SyncedVersion = t.Version;
+        collider.SyncedScale = t.LossyScale;
+        var inner = collider.BuildShape(collider.SyncedScale);
+        if (inner is null) return;
+        collider.InnerShape = inner;
+        if (FindRigidbody(collider)?.Body is { } owner)
+        {
+            owner.PlaceCollider(collider);
+            var wrapped = owner.WrapShape(collider, inner);
+            collider.Body = owner;
+            collider.Shape = wrapped;
+            owner.Colliders.Add(collider);
+            _colliderOfShape[wrapped] = collider;
+            owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
+            owner.UpdateMass();
+            owner.Body.SetActivationState(true);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var fixedBody = new PhysicsBody(this, body, t, owner: null);
+            collider.Body = fixedBody;
+            collider.Shape = inner;
+            fixedBody.Colliders.Add(collider);
+            _colliderOfShape[inner] = collider;
+            body.AddShape(inner, MassInertiaUpdateMode.Preserve);
+            fixedBody.PlaceFromTransform();
+        }
+    }
+
+    private void Detach(Collider collider)
+    {
+        if (collider.Body is not { } body) return;
+        if (collider.Shape is { } shape)
+        {
+            _colliderOfShape.Remove(shape);
+            if (body.IsStandalone)
+            {
+                _world.Remove(body.Body);
+            }
+            else
+            {
+                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                body.Colliders.Remove(collider);
+                body.UpdateMass();
+                body.Body.SetActivationState(true);
+            }
+        }
+        collider.Body = null;
+        collider.Shape = null;
+        collider.InnerShape = null;
+    }
+
+    /// <summary>The nearest rigid body in the world on the collider's object or above it.</summary>
+    private static Rigidbody? FindRigidbody(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { Body: not null } rigidbody) return rigidbody;
+        return null;
+    }
+
+    // ---- rigid bodies ----
+
+    internal void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null) return;
+        EnsureNotStepping();
+        var body = _world.CreateRigidBody();
+        body.MotionType = rigidbody.MotionType;
+        body.AffectedByGravity = rigidbody.UseGravity;
+        var owner = new PhysicsBody(this, body, rigidbody.Transform, rigidbody) { Depth = DepthOf(rigidbody.Transform) };
+        rigidbody.Body = owner;
+        int index = 0;
+        while (index < _bodies.Count && _bodies[index].Depth <= owner.Depth) index++;
+        _bodies.Insert(index, owner);
+        owner.PlaceFromTransform();
+
+        // Colliders on and below the object that are nearer to this body than to any other join it.
+        _scratch.Clear();
+        rigidbody.GameObject.GetComponentsInChildren(_scratch);
+        foreach (var collider in _scratch)
+        {
+            if (collider.World != this || collider.Body == owner || FindRigidbody(collider) != rigidbody) continue;
+            Detach(collider);
+            Attach(collider);
+        }
+        _scratch.Clear();
+        owner.UpdateMass();
+        _joints.ConnectWaiting();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not { } owner) return;
+        EnsureNotStepping();
+        _joints.DisconnectBody(owner);
+        rigidbody.Body = null;
+        _bodies.Remove(owner);
+        _scratch.Clear();
+        _scratch.AddRange(owner.Colliders);
+        foreach (var collider in _scratch)
+        {
+            if (collider.Shape is { } shape) _colliderOfShape.Remove(shape);
+            collider.Body = null;
+            collider.Shape = null;
+            collider.InnerShape = null;
+        }
+        owner.Colliders.Clear();
+        _world.Remove(owner.Body);
+        // Colliders staying in the scene fall back to the next body up, or stand on their own.
+        foreach (var collider in _scratch)
+            if (collider.World == this && collider.Enabled && collider.GameObject.ComputeActiveInHierarchy()) Attach(collider);
+        _scratch.Clear();
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(BallSocketJoint joint)
+    {
+        if (joint.World is not null) return;
+        EnsureNotStepping();
+        joint.World = this;
+        _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(BallSocketJoint joint)
+    {
+        if (joint.World != this) return;
+        EnsureNotStepping();
+        _joints.Remove(joint);
+        joint.World = null;
+    }
+
+    // ---- upkeep ----
+
+    private void EnsureNotStepping()
+    {
+        if (_stepping) throw new InvalidOperationException("The physics world cannot change while it steps.");
+    }
+
+    private void WakeAll()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Body.SetActivationState(true);
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent) depth++;
+        return depth;
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
