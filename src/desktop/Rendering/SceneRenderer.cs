@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
     private readonly BackToFront _backToFront = new();
     private int _frame;
+    private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
     public SceneRenderer(Fusewick.Platform.Diagnostics.Log log)
     {
@@ -85,6 +86,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(r, material);
         }
 
+        DrawBlobShadows(renderers, registry.Sun?.Direction ?? new Vector3(-0.4f, -1f, -0.6f));
+
         if (_blended.Count > 0)
         {
             _blended.Sort(_backToFront);
@@ -128,6 +131,53 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture) ?? _white;
         // Our matrices are row-vector; raylib reads them the other way round.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>A soft dark patch on the ground under each solid object, pushed away from the sun a little.</summary>
+    private void DrawBlobShadows(IReadOnlyList<Renderer> renderers, Vector3 sun)
+    {
+        var away = new Vector3(sun.X, 0, sun.Z);
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Zero;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetUnlit(1f);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(16, 20, 36, 150);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(_blob) ?? _white;
+        if (_meshes.TryGet(_quad, out var quad))
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.CastShadows || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+                var bounds = r.WorldBounds;
+                var size = bounds.Size;
+                // Flat things (the ground, decals) cast nothing.
+                if (size.Y < 0.1f || size.X * size.Z > 60f) continue;
+                var center = bounds.Center + away * (size.Y * 0.25f);
+                var model = Matrix4x4.CreateScale(size.X * 1.5f, size.Z * 1.5f, 1f)
+                            * Matrix4x4.CreateRotationX(-MathF.PI / 2f)
+                            * Matrix4x4.CreateTranslation(center.X, bounds.Min.Y + 0.015f, center.Z);
+                Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(model));
+            }
+        }
+        SetUnlit(0f);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Fusewick.Platform.Rendering.Texture MakeBlob()
+    {
+        const int size = 64;
+        var pixels = new PColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                pixels[y * size + x] = new PColor(1f, 1f, 1f, a * a * (3f - 2f * a));
+            }
+        return Fusewick.Platform.Rendering.Texture.FromPixels("blob-shadow", size, size, pixels);
     }
 
     private void SetLighting(Engine engine, RenderRegistry registry, Camera camera, Vector3 eye, PColor background)
