@@ -4,6 +4,7 @@ using Fusewick.Platform.Core;
 using Fusewick.Platform.Diagnostics;
 using Fusewick.Platform.Storage;
 using Fusewick.Desktop.Rendering;
+using Fusewick.Desktop.Ui;
 using Raylib_cs;
 
 namespace Fusewick.Desktop;
@@ -48,17 +49,19 @@ public static class DesktopHost
 
         int exitCode = 0;
         var renderer = new SceneRenderer(log);
+        var ui = new UiRenderer(log, engine.Content.Root);
         try
         {
             if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, options, log);
+            exitCode = Loop(engine, renderer, ui, options, log);
         }
         finally
         {
             engine.Shutdown();
+            ui.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
             fileLog?.Dispose();
@@ -66,7 +69,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, CommandLine options, Log log)
+    private static int Loop(Engine engine, SceneRenderer renderer, UiRenderer ui, CommandLine options, Log log)
     {
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
@@ -84,6 +87,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
+            ui.Draw(engine);
             bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
             if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
             Raylib.EndDrawing();
