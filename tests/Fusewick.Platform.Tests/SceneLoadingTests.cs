@@ -148,6 +148,42 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void TemplateInstancesArePlacedOverriddenAndReachableByPath()
+    {
+        using var sim = TestWorld.Start();
+        sim.LoadText("""
+            { "objects": [
+                { "id": "crate1", "template": "Crate", "position": [4, 0, 0],
+                  "overrides": [ { "type": "Linker", "speed": 9 }, { "object": "", "type": "Linker", "count": 2 } ],
+                  "components": [ { "type": "Recorder", "label": "extra" } ] },
+                { "id": "crate2", "name": "Second", "template": "Crate" },
+                { "id": "watcher", "name": "watcher", "components": [ { "type": "Linker", "target": { "ref": "crate1/Lid" } } ] }
+            ] }
+            """);
+        Assert.False(sim.Log.Contains("was not loaded"), string.Join("\n", sim.Log.Entries));
+        var first = sim.Require("Crate");
+        var second = sim.Require("Second");
+        Assert.Equal(new System.Numerics.Vector3(4, 0, 0), first.Transform.Position);
+        Assert.Equal((9f, 2), (first.GetComponent<Linker>()!.Speed, first.GetComponent<Linker>()!.Count));
+        Assert.Equal(2.5f, second.GetComponent<Linker>()!.Speed); // the template itself is untouched
+        Assert.Same(first.Transform.Find("Lid")!.GameObject, first.GetComponent<Linker>()!.Target);
+        Assert.Same(first.Transform.Find("Lid")!.GameObject, sim.Require("watcher").GetComponent<Linker>()!.Target);
+        Assert.Equal("extra", first.GetComponent<Recorder>()!.Label);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "id": "c", "template": "Crate", "overrides": [ { "object": "Nope", "type": "Linker" } ] } ] }""", "the template has no object 'Nope'")]
+    [InlineData("""{ "objects": [ { "id": "c", "template": "Crate", "overrides": [ { "type": "Recorder" } ] } ] }""", "'Crate' has no Recorder")]
+    [InlineData("""{ "objects": [ { "id": "c", "overrides": [] } ] }""", "only an object made from a template has overrides")]
+    [InlineData("""{ "objects": [ { "id": "c", "template": "Crate" }, { "id": "w", "components": [ { "type": "Linker", "target": { "ref": "c/Hinge" } } ] } ] }""", "'c' has no object 'Hinge' inside it")]
+    public void TemplateInstanceFaultsAreNamed(string json, string message)
+    {
+        using var sim = TestWorld.Start();
+        sim.LoadText(json);
+        Assert.True(sim.Log.Contains(message), string.Join("\n", sim.Log.Entries));
+    }
+
+    [Fact]
     public void ContentPathsCannotLeaveTheContentFolder()
     {
         using var sim = TestWorld.Start();

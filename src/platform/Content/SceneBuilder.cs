@@ -27,8 +27,9 @@ public sealed class BuiltObjects
 /// </summary>
 internal sealed class SceneBuilder : IReferenceScope
 {
-    private static readonly HashSet<string> _objectKeys = ["id", "name", "tag", "layer", "active", "static", "parent", "position", "rotation", "scale", "components"];
+    private static readonly HashSet<string> _objectKeys = ["id", "name", "tag", "layer", "active", "static", "parent", "position", "rotation", "scale", "components", "template", "overrides"];
     private static readonly HashSet<string> _componentReserved = ["type", "id"];
+    private static readonly HashSet<string> _overrideReserved = ["type", "object"];
     private static readonly HashSet<string> _topKeys = ["name", "objects", "settings"];
 
     private readonly Engine _engine;
@@ -38,6 +39,7 @@ internal sealed class SceneBuilder : IReferenceScope
     private readonly Dictionary<string, GameObject> _byId = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ambiguousIds = new(StringComparer.Ordinal);
     private readonly Dictionary<(GameObject, string), Component> _componentsById = new();
+    private readonly List<(GameObject Go, string Where, JsonElement Overrides)> _overrides = new();
 
     private SceneBuilder(Engine engine, ContentLibrary library, string file)
     {
@@ -95,7 +97,63 @@ internal sealed class SceneBuilder : IReferenceScope
             }
             reader.ComponentName = null;
         }
+        foreach (var (go, where, overrides) in _overrides) ApplyOverrides(reader, go, where, overrides);
         return new BuiltObjects(roots, ambient, background);
+    }
+
+    private GameObject? InstantiateTemplate(JsonElement templateName, int index)
+    {
+        if (templateName.ValueKind != JsonValueKind.String)
+        {
+            Error($"#{index}", null, "template", "expected a template name");
+            return null;
+        }
+        try
+        {
+            return Cloner.CloneTree(_library.LoadTemplate(templateName.GetString()!));
+        }
+        catch (ContentLoadException ex)
+        {
+            _errors.AddRange(ex.Errors);
+            return null;
+        }
+    }
+
+    // { "object": "Child/Path" (optional), "type": "ComponentType", ...fields }: changes a component inside the instance.
+    private void ApplyOverrides(ValueReader reader, GameObject instance, string where, JsonElement overrides)
+    {
+        int index = 0;
+        foreach (var entry in overrides.EnumerateArray())
+        {
+            var field = $"overrides[{index++}]";
+            if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                Error(where, null, field, "each override needs a component \"type\"");
+                continue;
+            }
+            var target = instance;
+            if (entry.TryGetProperty("object", out var path) && path.ValueKind == JsonValueKind.String && path.GetString()!.Length > 0)
+            {
+                var found = instance.Transform.Find(path.GetString()!);
+                if (found is null) { Error(where, null, field, $"the template has no object '{path.GetString()}'"); continue; }
+                target = found.GameObject;
+            }
+            if (!_library.Types.TryResolve(typeName.GetString()!, out var type, out var problem))
+            {
+                Error(where, null, field, problem);
+                continue;
+            }
+            var component = target.GetComponent(type);
+            if (component is null)
+            {
+                Error(where, null, field, $"'{target.Name}' has no {type.Name}");
+                continue;
+            }
+            reader.ObjectName = where;
+            reader.ComponentName = type.Name;
+            reader.ReadFields(entry, component, "", _overrideReserved);
+        }
+        reader.ComponentName = null;
     }
 
     private void ReadSettings(JsonElement settings, ref Color? ambient, ref Color? background)
@@ -126,9 +184,17 @@ internal sealed class SceneBuilder : IReferenceScope
             Error($"#{index}", null, null, "expected an object");
             return null;
         }
-        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : $"Object{index}";
+        GameObject? instance = null;
+        if (json.TryGetProperty("template", out var templateName))
+        {
+            instance = InstantiateTemplate(templateName, index);
+            if (instance is null) return null;
+        }
+        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : instance?.Name ?? $"Object{index}";
         string id = json.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : name;
-        var go = new GameObject(_engine, name, attach: false) { AuthoredId = id };
+        var go = instance ?? new GameObject(_engine, name, attach: false);
+        go.Name = name;
+        go.AuthoredId = id;
         var where = id;
 
         if (json.TryGetProperty("id", out var idElement) && idElement.ValueKind != JsonValueKind.String) Error(where, null, "id", "expected text");
@@ -170,10 +236,18 @@ internal sealed class SceneBuilder : IReferenceScope
         }
 
         var reader = new ValueReader(_library, null, _errors, _file) { ObjectName = where };
-        var position = ReadTransformPart<Vector3>(reader, json, "position", Vector3.Zero);
-        var rotation = ReadTransformPart<Quaternion>(reader, json, "rotation", Quaternion.Identity);
-        var scale = ReadTransformPart<Vector3>(reader, json, "scale", Vector3.One);
+        // A template instance keeps the template's own placement unless the scene says otherwise.
+        var t = go.Transform;
+        var position = ReadTransformPart(reader, json, "position", t.LocalPosition);
+        var rotation = ReadTransformPart(reader, json, "rotation", t.LocalRotation);
+        var scale = ReadTransformPart(reader, json, "scale", t.LocalScale);
         go.Transform.SetLocalSilently(position, rotation, scale);
+        if (json.TryGetProperty("overrides", out var overrides))
+        {
+            if (instance is null) Error(where, null, "overrides", "only an object made from a template has overrides");
+            else if (overrides.ValueKind != JsonValueKind.Array) Error(where, null, "overrides", "expected an array");
+            else _overrides.Add((go, where, overrides));
+        }
 
         var components = new List<(Component, JsonElement)>();
         if (json.TryGetProperty("components", out var list))
@@ -184,7 +258,7 @@ internal sealed class SceneBuilder : IReferenceScope
         return (go, json, components);
     }
 
-    private T ReadTransformPart<T>(ValueReader reader, JsonElement json, string key, T fallback)
+    private static T ReadTransformPart<T>(ValueReader reader, JsonElement json, string key, T fallback)
         => json.TryGetProperty(key, out var value) && reader.TryRead(value, typeof(T), key, out var read) ? (T)read! : fallback;
 
     private void CreateComponent(GameObject go, string where, JsonElement json, List<(Component, JsonElement)> components)
@@ -233,6 +307,17 @@ internal sealed class SceneBuilder : IReferenceScope
     public GameObject? FindObject(string id, out string problem)
     {
         problem = "";
+        int slash = id.IndexOf('/');
+        if (slash > 0 && !_byId.ContainsKey(id))
+        {
+            // "objectId/Child/Grandchild": an object inside another, found by names (template instances).
+            var root = FindObject(id[..slash], out problem);
+            if (root is null) return null;
+            var inner = root.Transform.Find(id[(slash + 1)..]);
+            if (inner is not null) return inner.GameObject;
+            problem = $"'{id[..slash]}' has no object '{id[(slash + 1)..]}' inside it";
+            return null;
+        }
         if (_ambiguousIds.Contains(id)) { problem = $"'{id}' names more than one object; give them ids"; return null; }
         if (_byId.TryGetValue(id, out var go)) return go;
         problem = $"no object with id '{id}' in this file";
