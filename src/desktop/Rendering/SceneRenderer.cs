@@ -22,7 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _fogColorLoc, _fogDensityLoc, _unlitLoc;
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
-    private readonly BackToFront _backToFront = new();
+    private readonly ParticleRenderer _particles = new();
     private int _frame;
     private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
@@ -90,7 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (_blended.Count > 0)
         {
-            _blended.Sort(_backToFront);
+            // A span sort with a struct comparer allocates nothing (List.Sort would wrap the comparer).
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_blended).Sort(new BackToFront());
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _blended.Count; i++)
             {
@@ -107,6 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             SetUnlit(0f);
         }
+        _particles.Draw(engine, camera);
         Raylib.EndMode3D();
         return true;
     }
@@ -206,12 +208,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_shader);
     }
 
-    private sealed class BackToFront : IComparer<(float Distance, Renderer Renderer)>
+    private readonly struct BackToFront : IComparer<(float Distance, Renderer Renderer)>
     {
         public int Compare((float Distance, Renderer Renderer) a, (float Distance, Renderer Renderer) b) => b.Distance.CompareTo(a.Distance);
     }

@@ -1,0 +1,8 @@
+namespace Fusewick.Platform.Cutscenes;
+
+public enum CutscenePlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}
