@@ -1,0 +1,61 @@
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Services;
+
+namespace HALVERY.HC.Fusewick;
+
+/// <summary>
+/// The boot scene's loader: starts the attribution and social-network services, then opens the
+/// level scene of the stored level number. It lives on in the background as the receiver of the
+/// social network's callbacks. The advertising service is started separately, by the first level
+/// scene's controller, through <see cref="InitializeAds"/>.
+/// </summary>
+public sealed class FirstSceneLoader : Behaviour
+{
+    /// <summary>True once <see cref="InitializeAds"/> has run in this run of the application.</summary>
+    public static bool AdsInitialized;
+
+    protected override void Start()
+    {
+        Engine.Scenes.MarkPersistent(GameObject);
+        var services = Engine.Services;
+        InitAttribution(services.Settings.AttributionAppToken);
+
+        var social = services.Social;
+        if (social.IsInitialized) social.ActivateApp();
+        else social.Init(InitCallback, OnHideGame, null);
+
+        int level = Prefs.GetInt(GameManager.LevelNumString, 1);
+        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(level, Engine.Scenes.SceneCountInBuildSettings));
+    }
+
+    private void InitAttribution(string appToken)
+    {
+        var attribution = Engine.Services.Attribution;
+        var config = new AttributionConfig(appToken, AttributionEnvironment.Production, allowSuppressLogLevel: true);
+        config.SetLogLevel(AttributionLogLevel.Info);
+        config.SetSendInBackground(true);
+        new GameObject(attribution.Name).AddComponent<AttributionAgent>();
+        attribution.Start(config);
+    }
+
+    /// <summary>Starts the rewarded-video service; the caller checks <see cref="AdsInitialized"/> first.</summary>
+    public static void InitializeAds()
+    {
+        var engine = Engine.Current;
+        if (engine is null) return;
+        engine.Services.Ads.Initialize(engine.Services.Settings.AdsGameId, testMode: false, enablePerPlacementLoad: false);
+        AdsInitialized = true;
+    }
+
+    private void InitCallback()
+    {
+        var social = Engine.Services.Social;
+        if (social.IsInitialized) social.ActivateApp();
+        else Log.Info("Failed to Initialize the " + social.Name + " SDK");
+    }
+
+    private void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+
+    /// <summary>Test hook: a new simulation is a new run of the application.</summary>
+    internal static void ResetForNewRun() => AdsInitialized = false;
+}

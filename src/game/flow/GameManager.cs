@@ -1,0 +1,234 @@
+using Fusewick.Platform.Cameras;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Cutscenes;
+using Fusewick.Platform.Paths;
+using Fusewick.Platform.Routines;
+
+namespace HALVERY.HC.Fusewick;
+
+/// <summary>
+/// Runs one attempt at one level: waits for the first touch, flies the view from the map to the
+/// play camera, reacts to the runner's death (continue, then lose) and escape (fire, cut-scene,
+/// win screen), and keeps the player's level number and coins in the preference store.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    internal const string LevelNumString = "LevelNum";
+    internal const string CurrentMoneyString = "CurrentMoney";
+    internal const int MoneyPerLevelNum = 100;
+    internal const int LevelsToOpenChest = 10;
+
+    private static GameManager? _instance;
+
+    [Authored] private DestructablesContainer? _destructablesContainer;
+    [Authored] private GameObject? _explodeFX;
+    [Authored] private CutscenePlayer? _director;
+    [Authored] private VirtualCamera? _virtualCamera;
+    [Authored] private VirtualCamera? _mapVirtualCamera;
+    [Authored] private VirtualCamera? _virtualFireCamera;
+    [Authored] private VirtualCamera? _virtualMainCamera;
+    [Authored] private FireWalker? _fireWalker;
+    [Authored] private SplineWalker? _machineWalker;
+    [Authored] private float _mapTransitionDuation = 1f;
+    [Authored] private float _gameOverScreenDelay = 1.5f;
+
+    private bool _started;
+    private bool _revived;
+
+    public static GameManager? Instance => SceneLookup.Find(ref _instance);
+
+    /// <summary>True while the runner may move.</summary>
+    public bool IsGameActive { get; private set; }
+
+    private static UIContainer? _uiOverlay => UIContainer.Instance;
+
+    // ---- progress (kept in the preference store, read and written on every access) ----
+
+    public int CurLevel
+    {
+        get => Prefs.GetInt(LevelNumString, 1);
+        set => Prefs.SetInt(LevelNumString, value);
+    }
+
+    public int CurMoney
+    {
+        get => Prefs.GetInt(CurrentMoneyString, 0);
+        set => Prefs.SetInt(CurrentMoneyString, value);
+    }
+
+    /// <summary>100 coins per level number, five times that on every 10th level.</summary>
+    public int GetCurLevelReward()
+    {
+        int level = CurLevel;
+        int multiplier = level % LevelsToOpenChest == 0 ? MoneyPerLevelNum * 5 : MoneyPerLevelNum;
+        return unchecked(multiplier * level);
+    }
+
+    /// <summary>The chest bar of the current level's win screen: from ((L-1) mod 10)/10 to (L mod 10)/10.</summary>
+    public (float StartFill, float EndFill) GetChestProgress()
+    {
+        int level = CurLevel;
+        return (PositiveMod(level - 1, LevelsToOpenChest) / 10f, PositiveMod(level, LevelsToOpenChest) / 10f);
+    }
+
+    public void CollectFreeMoneyAndLoadNext()
+    {
+        CurMoney = unchecked(CurMoney + GetCurLevelReward());
+        LoadNextLevel();
+    }
+
+    public void CollectAdMoneyAndLoadNext()
+    {
+        CurMoney = unchecked(CurMoney + 5 * GetCurLevelReward());
+        LoadNextLevel();
+    }
+
+    public void LoadNextLevel()
+    {
+        int old = CurLevel;
+        CurLevel = unchecked(old + 1);
+        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(unchecked(old + 1), Engine.Scenes.SceneCountInBuildSettings));
+    }
+
+    public void ReloadLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+
+    /// <summary>Development aid: forget all progress.</summary>
+    internal void PrefsClear()
+    {
+        Log.Info("All player preferences are cleared!");
+        Prefs.DeleteAll();
+    }
+
+    /// <summary>Development aid: a pile of coins.</summary>
+    internal void GetMoney()
+    {
+        Log.Info("Here, grab 50k!");
+        CurMoney = unchecked(CurMoney + 50000);
+    }
+
+    // ---- one attempt ----
+
+    protected override void Awake()
+    {
+        _explodeFX?.SetActive(false);
+        if (!FirstSceneLoader.AdsInitialized) FirstSceneLoader.InitializeAds();
+    }
+
+    protected override void Update()
+    {
+        if (_started) return;
+        if (Input.GetMouseButton(0) || Input.TouchCount > 0)
+        {
+            StartGame();
+            _started = true;
+        }
+    }
+
+    private void StartGame()
+    {
+        _uiOverlay?.TapToPlayText?.GameObject.SetActive(false);
+        _mapVirtualCamera?.GameObject.SetActive(true);
+        _virtualMainCamera?.GameObject.SetActive(false);
+        StartRoutine(MapFadeCoroutine(() => IsGameActive = true));
+    }
+
+    private IEnumerator<Wait> MapFadeCoroutine(Action? onComplete)
+    {
+        var overlay = _uiOverlay?.MapOverlay;
+        if (overlay is not null) overlay.Alpha = 1f;
+        _mapVirtualCamera?.GameObject.SetActive(false);
+        _virtualMainCamera?.GameObject.SetActive(true);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += _mapTransitionDuation > 0f ? Time.DeltaTime / _mapTransitionDuation : 1f;
+            if (overlay is not null) overlay.Alpha = Math.Clamp(1f - t, 0f, 1f);
+            yield return Wait.NextFrame;
+        }
+        overlay?.GameObject.SetActive(false);
+        onComplete?.Invoke();
+    }
+
+    /// <summary>The runner was shot.</summary>
+    public void GameOver()
+    {
+        IsGameActive = false;
+        if (_revived) ShowGameOverUi();
+        else ShowContinueUi();
+    }
+
+    private void ShowContinueUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.ContinueCanvas?.SetEnabled(true)));
+
+    private void ShowGameOverUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.LooseCanvas?.SetEnabled(true)));
+
+    private void ShowLevelCompleteUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () =>
+    {
+        var win = _uiOverlay?.WinCanvas;
+        if (win is null) return;
+        win.SetEnabled(true);
+        win.DisplayCurrentMoney(GetCurLevelReward());
+        var (start, end) = GetChestProgress();
+        win.DisplayChestProgress(start, end);
+    }));
+
+    private static IEnumerator<Wait> DelayAction(float duration, Action? action)
+    {
+        yield return Wait.Seconds(duration);
+        action?.Invoke();
+    }
+
+    public void LevelComplete() => ShowLevelCompleteUi();
+
+    /// <summary>The continue screen's reward: a fresh runner where it fell, and play goes on.</summary>
+    public void ContinuePlaying()
+    {
+        _uiOverlay?.ContinueCanvas?.SetEnabled(false);
+        ActorController.Instance?.RespawnModel();
+        _revived = true;
+        IsGameActive = true;
+    }
+
+    /// <summary>The runner reached the end of the path.</summary>
+    public void OnRunAway()
+    {
+        _fireWalker?.StartWalking(OnFireReach);
+        ActorController.Instance?.GameObject.SetActive(false);
+        if (_machineWalker is not null) _machineWalker.AutoStep = true;
+        _virtualMainCamera?.GameObject.SetActive(false);
+        _virtualFireCamera?.GameObject.SetActive(true);
+    }
+
+    private void OnFireReach()
+    {
+        if (_director is not null)
+        {
+            _director.Play();
+            _director.Stopped += OnDirectorStopped;
+        }
+        _fireWalker?.StopBurning();
+        _virtualFireCamera?.GameObject.SetActive(false);
+    }
+
+    private void OnDirectorStopped(CutscenePlayer director) => ShowLevelCompleteUi();
+
+    /// <summary>The moment of the explosion in the cut-scene.</summary>
+    public void ExplodeObject()
+    {
+        IsGameActive = false;
+        if (_destructablesContainer is not null)
+            foreach (var target in _destructablesContainer.Objects) target?.SetActive(false);
+        _explodeFX?.SetActive(true);
+    }
+
+    public void SetCameraShaking(bool isOn)
+    {
+        var noise = _virtualCamera?.Noise;
+        if (noise is not null) noise.Enabled = isOn;
+    }
+
+    public void ToggleSlowMotion() => Time.TimeScale = Time.TimeScale == 1f ? 0.25f : 1f;
+
+    public void SetTimeScale(float scale) => Time.TimeScale = scale;
+
+    private static int PositiveMod(int value, int m) => ((value % m) + m) % m;
+}
