@@ -13,6 +13,7 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
+    public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
     public const string Usage = """
         Fusewick: hold to walk, let go to freeze, blow it all up.
@@ -24,6 +25,7 @@ public sealed class CommandLine
           --at SECONDS          game time at which --screenshot is taken (default 1)
           --quit-after SECONDS  quit cleanly after this many seconds of wall-clock time
           --size WxH            window size in pixels (default 540x960)
+          --ads MODE            rewarded videos: Normal, AlwaysReady, NeverReady or AlwaysFail
           --help                show this text
         """;
 
@@ -70,6 +72,12 @@ public sealed class CommandLine
                         result.Height = h;
                     }
                     else Fail("--size needs WIDTHxHEIGHT, each at least 160", ref error);
+                    break;
+                case "--ads":
+                    var modeText = Next();
+                    // By name only: a number would quietly pick a mode nobody asked for.
+                    if (modeText is not null && !char.IsDigit(modeText[0]) && Enum.TryParse<Fusewick.Platform.Services.RewardedVideoMode>(modeText, ignoreCase: true, out var mode) && Enum.IsDefined(mode)) result.AdsMode = mode;
+                    else Fail("--ads needs Normal, AlwaysReady, NeverReady or AlwaysFail", ref error);
                     break;
                 default:
                     Fail($"unknown option '{arg}'", ref error);

@@ -35,6 +35,7 @@ public static class DesktopHost
             PreferenceBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log),
             Log = log,
             Input = input,
+            DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
@@ -50,17 +51,20 @@ public static class DesktopHost
         int exitCode = 0;
         var renderer = new SceneRenderer(log);
         var ui = new UiRenderer(log, engine.Content.Root);
+        var video = new VideoOverlay(engine.Content.Root, log);
+        if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         try
         {
             if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, ui, options, log);
+            exitCode = Loop(engine, renderer, ui, video, options, log);
         }
         finally
         {
             engine.Shutdown();
+            video.Dispose();
             ui.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -69,7 +73,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, UiRenderer ui, CommandLine options, Log log)
+    private static int Loop(Engine engine, SceneRenderer renderer, UiRenderer ui, VideoOverlay video, CommandLine options, Log log)
     {
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
@@ -83,11 +87,15 @@ public static class DesktopHost
             engine.Screen.Width = Raylib.GetScreenWidth();
             engine.Screen.Height = Raylib.GetScreenHeight();
             engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
+            // A minimised window hides the game from the player, as a phone's home button would.
+            engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
+            video.HandleInput(engine.Services.LocalVideo);
             engine.Frame(elapsed);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
             ui.Draw(engine);
+            video.Draw(engine.Services.LocalVideo);
             bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
             if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
             Raylib.EndDrawing();

@@ -5,8 +5,9 @@ public class CommandLineTests
     [Fact]
     public void OptionsAreRead()
     {
-        var options = CommandLine.Parse(["--data-dir", "d", "--scene", "s.json", "--screenshot", "o.png", "--at", "2.5", "--quit-after", "9", "--size", "800x600"], out var error);
+        var options = CommandLine.Parse(["--data-dir", "d", "--scene", "s.json", "--screenshot", "o.png", "--at", "2.5", "--quit-after", "9", "--size", "800x600", "--ads", "neverready"], out var error);
         Assert.Null(error);
+        Assert.Equal(Fusewick.Platform.Services.RewardedVideoMode.NeverReady, options.AdsMode);
         Assert.Equal(("d", "s.json", "o.png", 2.5f, 9f, 800, 600),
             (options.DataDirectory, options.ScenePath, options.ScreenshotPath, options.ScreenshotAt, options.QuitAfter, options.Width, options.Height));
     }
@@ -18,6 +19,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
     [InlineData(new[] { "--size", "10x10" }, "--size needs")]
     [InlineData(new[] { "--fullscreen-please" }, "unknown option '--fullscreen-please'")]
+    [InlineData(new[] { "--ads", "Sometimes" }, "--ads needs")]
+    [InlineData(new[] { "--ads", "2" }, "--ads needs")]
     public void BadOptionsAreExplained(string[] args, string message)
     {
         CommandLine.Parse(args, out var error);

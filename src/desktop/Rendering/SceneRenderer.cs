@@ -58,6 +58,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(background));
         var t = camera.Transform;
         var eye = t.Position;
+        float shake = engine.Services.LocalHaptics.Shake;
+        if (shake > 0f)
+        {
+            // A vibration on the desktop: the view trembles for a moment.
+            float time = (float)Raylib.GetTime();
+            eye += (t.Right * MathF.Sin(time * 91f) + t.Up * MathF.Cos(time * 73f)) * (0.08f * shake);
+        }
         var view = new Camera3D
         {
             Position = eye,

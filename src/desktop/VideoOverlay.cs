@@ -1,0 +1,82 @@
+using System.Numerics;
+using Fusewick.Desktop.Ui;
+using Fusewick.Platform.Services;
+using Raylib_cs;
+
+namespace Fusewick.Desktop;
+
+/// <summary>
+/// What the local rewarded video looks like: a full-screen card over the game with a countdown
+/// and a skip button once the video may be skipped. It takes the mouse and Escape for itself;
+/// the game sees no input while it is up.
+/// </summary>
+public sealed class VideoOverlay : IDisposable
+{
+    private readonly UiFonts _fonts;
+    private readonly string[] _seconds = new string[100];
+
+    public VideoOverlay(string contentRoot, Fusewick.Platform.Diagnostics.Log log)
+    {
+        _fonts = new UiFonts(contentRoot, log);
+        for (int i = 0; i < _seconds.Length; i++) _seconds[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reads the overlay's own clicks; call before the engine steps.</summary>
+    public void HandleInput(LocalRewardedVideo video)
+    {
+        if (!video.IsShowing) return;
+        bool skip = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
+        if (skip) video.Skip();
+    }
+
+    public void Draw(LocalRewardedVideo video)
+    {
+        if (!video.IsShowing) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float unit = MathF.Min(w / 1080f, h / 1920f) * 2f;
+        float progress = video.Duration <= 0 ? 1f : Math.Clamp(video.Elapsed / video.Duration, 0f, 1f);
+
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(40, 22, 92, 255), new Color(12, 8, 36, 255));
+        // A slow pulse of light so it reads as something playing.
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 3f);
+        Raylib.DrawCircleGradient(w / 2, (int)(h * 0.42f), 220 * unit, new Color(255, 170, 60, (int)(60 + 50 * pulse)), new Color(255, 170, 60, 0));
+
+        var bold = _fonts.FontFor(true, 40 * unit);
+        DrawCentered(bold, "REWARDED VIDEO", new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
+        var regular = _fonts.FontFor(false, 26 * unit);
+        DrawCentered(regular, "Thanks for watching!", new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
+
+        int left = (int)MathF.Ceiling(MathF.Max(0f, video.Duration - video.Elapsed));
+        DrawCentered(bold, _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
+
+        float barWidth = w * 0.7f, barHeight = 14 * unit;
+        var bar = new Rectangle((w - barWidth) / 2f, h * 0.58f, barWidth, barHeight);
+        Raylib.DrawRectangleRounded(bar, 1f, 12, new Color(255, 255, 255, 40));
+        Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(barHeight, barWidth * progress), barHeight), 1f, 12, new Color(255, 170, 60, 255));
+
+        if (video.CanSkip)
+        {
+            var button = SkipButton();
+            bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
+            Raylib.DrawRectangleRounded(button, 0.5f, 12, hover ? new Color(255, 255, 255, 70) : new Color(255, 255, 255, 40));
+            DrawCentered(bold, "SKIP  >>", new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f), 26 * unit, Color.White);
+        }
+    }
+
+    private static Rectangle SkipButton()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float unit = MathF.Min(w / 1080f, h / 1920f) * 2f;
+        float bw = 170 * unit, bh = 56 * unit;
+        return new Rectangle(w - bw - 24 * unit, 24 * unit, bw, bh);
+    }
+
+    private static void DrawCentered(Font font, string text, Vector2 center, float size, Color color)
+    {
+        var measured = Raylib.MeasureTextEx(font, text, size, 0);
+        Raylib.DrawTextEx(font, text, center - measured / 2f, size, 0, color);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,191 @@
+#!/usr/bin/env python3
+"""Writes the level scenes under content/scenes from the level descriptions below.
+
+Each level is a ground, a path (one spline per variant), scenery, guards and the shared rig
+(game controller, cameras, end cut-scene, screens). Run it after changing a level:
+    python3 tools/build_levels.py
+The scenes it writes are plain scene files; nothing at run time needs this script.
+"""
+import json
+import os
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+
+
+def ref(i):
+    return {"ref": i}
+
+
+def obj(id, name=None, components=None, **kw):
+    o = {"id": id, "name": name or id}
+    o.update(kw)
+    o["components"] = components or []
+    return o
+
+
+def box(id, pos, scale, color, rot=(0, 0, 0), name=None, shape="Cube", parent=None, static=True, collider=True, layer=None):
+    comps = [{"type": "MeshHolder", "shape": shape}, {"type": "MeshRenderer", "color": color}]
+    if collider:
+        comps.append({"type": "BoxCollider"} if shape == "Cube" else {"type": "SphereCollider"})
+    o = obj(id, name or id, comps, position=list(pos), rotation=list(rot), scale=list(scale), static=static)
+    if parent:
+        o["parent"] = parent
+    if layer:
+        o["layer"] = layer
+    return o
+
+
+def rig(level):
+    """The objects every level shares: cameras, controller, end sequence, screens."""
+    start = level["path"][0]
+    end = level["path"][-1]
+    objs = [
+        obj("camera", "Main Camera", [{"type": "Camera", "fieldOfView": 55}, {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "duration": 1.2}}], tag="MainCamera",
+            position=[0, 30, 20], rotation=[-60, 0, 0]),
+        obj("sun", "Sun", [{"type": "DirectionalLight", "color": level.get("sun", "#FFF1DCFF"), "intensity": 1.05}], rotation=[-55, -35, 0]),
+        obj("mapCam", "Map Camera", [{"type": "VirtualCamera", "fieldOfView": 55}], position=[0, 34, 18], rotation=[-66, 0, 0]),
+        obj("playCam", "Play Camera", [{"type": "VirtualCamera", "follow": ref("runner"), "followOffset": [0, 13, 9], "followDamping": 4,
+                                       "lookAt": ref("runner"), "fieldOfView": 50}], active=False),
+        obj("fireCam", "Fire Camera", [{"type": "VirtualCamera", "follow": ref("fire"), "followOffset": [0, 12, 9], "followDamping": 3,
+                                       "lookAt": ref("fire"), "fieldOfView": 52}], active=False),
+        obj("blastCam", "Blast Camera", [{"type": "VirtualCamera", "fieldOfView": 58},
+                                         {"type": "CameraNoise", "enabled": False, "amplitude": 0.35, "frequency": 9}],
+            position=[0, 26, 26], rotation=[-48, 0, 0], active=False),
+        obj("game", "Game", [{"type": "GameManager",
+                              "_destructablesContainer": ref("destructables"), "_explodeFX": ref("explosion"), "_director": ref("director"),
+                              "_virtualCamera": ref("blastCam"), "_mapVirtualCamera": ref("mapCam"), "_virtualFireCamera": ref("fireCam"),
+                              "_virtualMainCamera": ref("playCam"), "_fireWalker": ref("fire"), "_machineWalker": ref("machine"),
+                              "_mapTransitionDuation": 1.2}]),
+        obj("director", "Director", [{"type": "CutscenePlayer", "cutscene": {"asset": "LevelEnd"},
+                                      "bindings": [{"name": "game", "target": ref("game")}, {"name": "blastCam", "target": ref("blastCam")}]}]),
+        obj("explosion", "Explosion", [{"type": "ParticleSystem", "playOnAwake": True, "looping": False, "duration": 1.5, "maxParticles": 400,
+                                        "startLifetime": {"min": 0.6, "max": 1.4}, "startSpeed": {"min": 6, "max": 14}, "startSize": {"min": 0.6, "max": 1.6},
+                                        "startColor": {"min": "#FFD27AFF", "max": "#FF6A2AFF"}, "gravity": -4, "drag": 1.5,
+                                        "rateOverTime": 0, "bursts": [{"time": 0, "count": 260}], "shape": "Sphere", "radius": 2,
+                                        "colorOverLifetime": {"keys": [{"time": 0, "color": "#FFF2C0FF"}, {"time": 0.4, "color": "#FF7A30E0"}, {"time": 1, "color": "#40302000"}]},
+                                        "blend": "Additive"}],
+            position=list(level.get("blast", (0, 1, 0)))),
+        obj("fire", "Fire", [{"type": "FireWalker"}], position=list(end)),
+        obj("machine", "Escape Car", [{"type": "MeshHolder", "shape": "Cube"}, {"type": "MeshRenderer", "color": "#F2C14EFF"},
+                                      {"type": "SplineWalker", "_spline": ref("escapePath"), "speed": 8, "_autoStep": False, "_faceTravelDirection": True}],
+            position=list(level["escape"][0]), scale=[1.6, 1, 2.6]),
+        obj("escapePath", "Escape Path", [{"type": "Spline", "_points": [{"position": list(p)} for p in level["escape"]]}]),
+        obj("runner", "Runner", [{"type": "ActorController"}, {"type": "MeshHolder", "shape": "Capsule"}, {"type": "MeshRenderer", "color": "#3C6FE0FF"}],
+            position=[start[0], 1, start[2]], scale=[0.6, 0.5, 0.6]),
+        obj("variants", "Path Variants", [{"type": "ChangingObjectContainer", "Objects": [ref(f"path{i}") for i in range(len(level["variants"]))]}]),
+    ]
+    for i, points in enumerate(level["variants"]):
+        objs.append(obj(f"path{i}", f"Path {i}", [{"type": "Spline", "_points": [{"position": list(p)} for p in points]}]))
+    objs += screens()
+    return objs
+
+
+def screens():
+    """A plain screen layer until the finished one lands: prompt, overlay, tint and the three result screens."""
+    def full(id, name, parent=None, extra=None, **kw):
+        comps = [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}] + (extra or [])
+        o = obj(id, name, comps, **kw)
+        if parent:
+            o["parent"] = parent
+        return o
+
+    def label(id, parent, text, y, size=72, color="#FFFFFFFF"):
+        return obj(id, id, [{"type": "UiRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": [0, y], "sizeDelta": [900, size * 1.6]},
+                            {"type": "Label", "text": text, "fontSize": size, "color": color,
+                             "shadow": {"color": "#00000055", "offset": [0, 5], "blur": 0, "spread": 0}}], parent=parent)
+
+    def button(id, parent, text, y, method, color, gradient):
+        return [obj(id, id, [{"type": "UiRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": [0, y], "sizeDelta": [620, 150]},
+                             {"type": "Image", "color": color, "gradient": gradient, "cornerRadius": 52, "raycastTarget": True,
+                              "shadow": {"color": "#1A0E4A55", "offset": [0, 12], "blur": 24, "spread": 0}},
+                             {"type": "Button", "pressedScale": 0.95, "onClick": [{"target": ref(parent.split("/")[0]), "component": "CompleteWindow", "method": method}]}],
+                    parent=parent),
+                label(id + "Label", id, text, 0, 62)]
+
+    objs = [
+        obj("ui", "UI", [{"type": "UIContainer", "TapToPlayText": ref("tapLabel"), "MapOverlay": ref("overlay"), "TintImage": ref("tint"),
+                          "WinCanvas": ref("winScreen"), "ContinueCanvas": ref("continueScreen"), "LooseCanvas": ref("loseScreen")}]),
+        obj("hud", "HUD", [{"type": "Canvas", "sortOrder": 3}]),
+        label("tapLabel", "hud", "HOLD TO SNEAK", 520, 84),
+        obj("overlay", "Map Overlay", [{"type": "Canvas", "sortOrder": 2}, {"type": "CanvasGroup"}]),
+        full("overlayShade", "Shade", "overlay", [{"type": "Image", "color": "#0B1530A0"}]),
+        obj("tint", "Tint", [{"type": "Canvas", "sortOrder": 9, "enabled": False}]),
+        full("tintImage", "Tint Image", "tint", [{"type": "Image", "color": "#FF202060"}]),
+    ]
+    for id, title, buttons in [
+        ("winScreen", "LEVEL COMPLETE", [("Collect", "COLLECT", 160, "CollectFreeMoneyAndLoadNext", "#5AA8FFFF", "#2F6BE8FF"),
+                                           ("Boost", "COLLECT x5", 340, "CollectAdMoneyAndLoadNext", "#5FE08EFF", "#22A85AFF")]),
+        ("continueScreen", "SPOTTED!", [("Continue", "CONTINUE", 160, "ContinuePlaying", "#5FE08EFF", "#22A85AFF"),
+                                         ("Skip", "RESTART", 340, "ReloadCurrentLevel", "#B0B4C8FF", "#7A7F99FF")]),
+        ("loseScreen", "CAUGHT", [("Restart", "TRY AGAIN", 160, "ReloadCurrentLevel", "#FFA552FF", "#F2603AFF")]),
+    ]:
+        objs.append(obj(id, title, [{"type": "Canvas", "sortOrder": 5}, {"type": "CompleteWindow"}]))
+        objs.append(full(id + "Shade", "Shade", id, [{"type": "Image", "color": "#0B1530B0"}]))
+        objs.append(label(id + "Title", id, title, -300, 110, "#FFE45CFF"))
+        for bid, text, y, method, c, g in buttons:
+            objs += button(id + bid, id, text, y, method, c, g)
+    return objs
+
+
+def scenery(level):
+    objs = [box("ground", (0, -0.5, 0), (level["size"][0], 1, level["size"][1]), level["ground"], collider=False)]
+    destructables = []
+    for i, (p, s, c) in enumerate(level.get("buildings", [])):
+        objs.append(box(f"building{i}", (p[0], s[1] / 2, p[1]), s, c, layer="Obstacles"))
+        destructables.append(f"building{i}")
+    for i, (p, s) in enumerate(level.get("walls", [])):
+        objs.append(box(f"wall{i}", (p[0], s[1] / 2, p[1]), s, level.get("wallColor", "#B9B4C7FF"), layer="Obstacles"))
+    for i, (p, size) in enumerate(level.get("crates", [])):
+        objs.append(box(f"crate{i}", (p[0], size / 2, p[1]), (size, size, size), "#C98A4BFF", rot=(0, (i * 37) % 90, 0), layer="Obstacles"))
+        destructables.append(f"crate{i}")
+    objs.append(obj("destructables", "Destructables", [{"type": "DestructablesContainer", "_objects": [ref(d) for d in destructables]}]))
+    return objs
+
+
+LEVELS = [
+    {
+        "file": "level01.json",
+        "size": (18, 34),
+        "ground": "#7DBA6AFF",
+        "path": [(-4, 0.05, 13), (-2, 0.05, 5), (3, 0.05, -1), (1, 0.05, -8), (-3, 0.05, -13)],
+        "variants": [
+            [(-4, 0.05, 13), (-2, 0.05, 5), (3, 0.05, -1), (1, 0.05, -8), (-3, 0.05, -13)],
+            [(4, 0.05, 13), (2, 0.05, 5), (-3, 0.05, -1), (-1, 0.05, -8), (3, 0.05, -13)],
+        ],
+        "escape": [(-3, 0.5, -13.5), (-6, 0.5, -15), (-12, 0.5, -16)],
+        "blast": (0, 1, -12),
+        "buildings": [((4, -13), (5, 4, 4), "#8E7DBEFF"), ((-6, -9), (3, 3, 3), "#E08A5AFF")],
+        "walls": [((-5, 2), (0.6, 1.8, 5)), ((5, 4), (4, 1.8, 0.6)), ((-1, -4), (5, 1.8, 0.6))],
+        "crates": [((-6, 8), 1.2), ((6, -3), 1.0), ((0, 10), 0.9), ((5, -8), 1.3)],
+    },
+]
+
+
+def build(level):
+    objs = scenery(level) + rig(level)
+    scene = {"settings": {"ambient": level.get("ambient", "#5A6478FF"), "background": level.get("background", "#9CC9E8FF")}, "objects": objs}
+    with open(os.path.join(ROOT, "scenes", level["file"]), "w") as f:
+        json.dump(scene, f, indent=1)
+        f.write("\n")
+
+
+def main():
+    for level in LEVELS:
+        build(level)
+    with open(os.path.join(ROOT, "assets", "LevelEnd.json"), "w") as f:
+        json.dump({"type": "Cutscene", "duration": 3.0,
+                   "cameras": [{"camera": "blastCam", "start": 0.0, "end": 3.0}],
+                   "signals": [{"time": 0.5, "target": "game", "component": "GameManager", "operation": "SetCameraShaking", "bool": True},
+                               {"time": 0.6, "target": "game", "component": "GameManager", "operation": "ExplodeObject"},
+                               {"time": 2.0, "target": "game", "component": "GameManager", "operation": "SetCameraShaking", "bool": False}]},
+                  f, indent=1)
+        f.write("\n")
+    with open(os.path.join(ROOT, "build.json"), "w") as f:
+        f.write("{\n  // Index 0 opens first: the boot scene opens the player's level.\n")
+        f.write('  "scenes": [\n    "scenes/boot.json",\n')
+        f.write(",\n".join(f'    "scenes/{level["file"]}"' for level in LEVELS))
+        f.write("\n  ]\n}\n")
+
+
+if __name__ == "__main__":
+    main()
