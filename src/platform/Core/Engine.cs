@@ -202,19 +202,13 @@ public sealed class Engine
         if (parent is not null && !parent.IsDestroyed)
         {
             copy.Transform.LinkParent(parent);
-            SetSceneOfTree(copy, parent.GameObject.Scene);
+            Lifecycle.SetSceneRecursive(copy, parent.GameObject.Scene);
         }
         else
         {
-            SetSceneOfTree(copy, Scenes.ActiveScene);
+            Lifecycle.SetSceneRecursive(copy, Scenes.ActiveScene);
             Scenes.ActiveScene.AddRoot(copy);
         }
-    }
-
-    private static void SetSceneOfTree(GameObject go, Scene? scene)
-    {
-        go.Scene = scene;
-        foreach (var child in go.Transform.ChildList) SetSceneOfTree(child.GameObject, scene);
     }
 
     /// <summary>Destroys an object or component at the end of this frame.</summary>

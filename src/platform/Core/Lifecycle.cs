@@ -32,7 +32,7 @@ public sealed class Lifecycle
         RefreshActivation(go);
     }
 
-    private static void SetSceneRecursive(GameObject go, Scene? scene)
+    internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.Scene = scene;
         var children = go.Transform.ChildList;

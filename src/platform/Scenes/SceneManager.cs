@@ -253,19 +253,12 @@ public sealed class SceneManager
         // Everything is in the scene before anything wakes, so creation callbacks can find each other.
         foreach (var root in built.Roots)
         {
-            root.Transform.LinkParent(null);
-            SetScene(root, scene);
+            Lifecycle.SetSceneRecursive(root, scene);
             scene.AddRoot(root);
         }
         foreach (var root in built.Roots) _engine.Lifecycle.RefreshActivation(root);
         if (old is not null && old != scene) ActiveSceneChanged?.Invoke(old, scene);
         return scene;
-    }
-
-    private static void SetScene(GameObject go, Scene scene)
-    {
-        go.Scene = scene;
-        foreach (var child in go.Transform.ChildList) SetScene(child.GameObject, scene);
     }
 
     /// <summary>Destroys every object of every scene, the persistent one too (the game is closing).</summary>
