@@ -50,6 +50,7 @@ public static class DesktopHost
 
         int exitCode = 0;
         var renderer = new SceneRenderer(log);
+        var postProcess = new PostProcess();
         var ui = new UiRenderer(log, engine.Content.Root);
         var video = new VideoOverlay(engine.Content.Root, log);
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
@@ -59,13 +60,14 @@ public static class DesktopHost
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, ui, video, options, log);
+            exitCode = Loop(engine, renderer, postProcess, ui, video, options, log);
         }
         finally
         {
             engine.Shutdown();
             video.Dispose();
             ui.Dispose();
+            postProcess.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
             fileLog?.Dispose();
@@ -73,7 +75,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, UiRenderer ui, VideoOverlay video, CommandLine options, Log log)
+    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, CommandLine options, Log log)
     {
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
@@ -93,7 +95,9 @@ public static class DesktopHost
             engine.Frame(elapsed);
 
             Raylib.BeginDrawing();
+            postProcess.Begin(engine);
             renderer.Draw(engine);
+            postProcess.End();
             ui.Draw(engine);
             video.Draw(engine.Services.LocalVideo);
             bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
