@@ -13,6 +13,7 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
+    public bool SizeGiven { get; private set; }
     public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
     public const string Usage = """
@@ -70,6 +71,7 @@ public sealed class CommandLine
                     {
                         result.Width = w;
                         result.Height = h;
+                        result.SizeGiven = true;
                     }
                     else Fail("--size needs WIDTHxHEIGHT, each at least 160", ref error);
                     break;

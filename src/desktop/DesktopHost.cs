@@ -42,8 +42,12 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Fusewick");
+        // The window opens where the player left it, unless a size was asked for.
+        var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
+        Raylib.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick");
         Raylib.SetWindowMinSize(240, 240);
+        if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,6 +68,7 @@ public static class DesktopHost
         }
         finally
         {
+            SavePlacement(dataDir, log);
             engine.Shutdown();
             video.Dispose();
             ui.Dispose();
@@ -92,6 +97,7 @@ public static class DesktopHost
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
             video.HandleInput(engine.Services.LocalVideo);
+            HandleWindowKeys();
             engine.Frame(elapsed);
 
             Raylib.BeginDrawing();
@@ -113,6 +119,30 @@ public static class DesktopHost
             }
         }
         return 0;
+    }
+
+    private static void SavePlacement(string dataDir, Log log)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var position = Raylib.GetWindowPosition();
+        var placement = WindowPlacement.Load(dataDir, log) ?? new WindowPlacement();
+        placement.Fullscreen = full;
+        if (!full)
+        {
+            placement.X = (int)position.X;
+            placement.Y = (int)position.Y;
+            placement.Width = Raylib.GetScreenWidth();
+            placement.Height = Raylib.GetScreenHeight();
+        }
+        if (placement.Width >= 160 && placement.Height >= 160) placement.Save(dataDir, log);
+    }
+
+    /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
     }
 
     private static void SaveScreenshot(string path, Log log)
