@@ -37,7 +37,6 @@ def box(id, pos, scale, color, rot=(0, 0, 0), name=None, shape="Cube", parent=No
 
 def rig(level):
     """The objects every level shares: cameras, controller, end sequence, screens."""
-    start = level["path"][0]
     end = level["path"][-1]
     objs = [
         obj("camera", "Main Camera", [{"type": "Camera", "fieldOfView": 55}, {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "duration": 1.2}}], tag="MainCamera",
@@ -70,8 +69,10 @@ def rig(level):
                                       {"type": "SplineWalker", "_spline": ref("escapePath"), "speed": 8, "_autoStep": False, "_faceTravelDirection": True}],
             position=list(level["escape"][0]), scale=[1.6, 1, 2.6]),
         obj("escapePath", "Escape Path", [{"type": "Spline", "_points": [{"position": list(p)} for p in level["escape"]]}]),
-        obj("runner", "Runner", [{"type": "ActorController"}, {"type": "MeshHolder", "shape": "Capsule"}, {"type": "MeshRenderer", "color": "#3C6FE0FF"}],
-            position=[start[0], 1, start[2]], scale=[0.6, 0.5, 0.6]),
+        {"id": "runner", "template": "Runner",
+         "overrides": [{"type": "ActorController", "_splines": ref("variants"), "_progressSlider": ref("progressBar")}]},
+        obj("pathDresser", "Path Dresser", [{"type": "PathInstantiator", "_pointTemplate": {"template": "PathMarker"}, "_delta": 4,
+                                             "_powderTemplate": {"template": "Powder"}, "_powderDelta": 0.25, "_splines": ref("variants")}]),
         obj("variants", "Path Variants", [{"type": "ChangingObjectContainer", "Objects": [ref(f"path{i}") for i in range(len(level["variants"]))]}]),
     ]
     for i, points in enumerate(level["variants"]):
@@ -107,6 +108,12 @@ def screens():
                           "WinCanvas": ref("winScreen"), "ContinueCanvas": ref("continueScreen"), "LooseCanvas": ref("loseScreen")}]),
         obj("hud", "HUD", [{"type": "Canvas", "sortOrder": 3}]),
         label("tapLabel", "hud", "HOLD TO SNEAK", 520, 84),
+        obj("progressTrack", "ProgressTrack", [{"type": "UiRect", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 90], "sizeDelta": [760, 56]},
+                                               {"type": "Image", "color": "#1B2440AA", "cornerRadius": 28, "raycastTarget": False}], parent="hud"),
+        obj("progressBar", "ProgressBar", [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-16, -16]},
+                                           {"type": "Slider", "fillRect": ref("progressFill")}], parent="progressTrack"),
+        obj("progressFill", "ProgressFill", [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+                                             {"type": "Image", "color": "#FFD86BFF", "gradient": "#FF9F2EFF", "cornerRadius": 20, "raycastTarget": False}], parent="progressBar"),
         obj("overlay", "Map Overlay", [{"type": "Canvas", "sortOrder": 2}, {"type": "CanvasGroup"}]),
         full("overlayShade", "Shade", "overlay", [{"type": "Image", "color": "#0B1530A0"}]),
         obj("tint", "Tint", [{"type": "Canvas", "sortOrder": 9, "enabled": False}]),
@@ -128,7 +135,8 @@ def screens():
 
 
 def scenery(level):
-    objs = [box("ground", (0, -0.5, 0), (level["size"][0], 1, level["size"][1]), level["ground"], collider=False)]
+    # A thick ground, so a falling runner or flying debris always lands on something.
+    objs = [box("ground", (0, -0.5, 0), (level["size"][0], 1, level["size"][1]), level["ground"])]
     destructables = []
     for i, (p, s, c) in enumerate(level.get("buildings", [])):
         objs.append(box(f"building{i}", (p[0], s[1] / 2, p[1]), s, c, layer="Obstacles"))
