@@ -77,60 +77,16 @@ def rig(level):
     ]
     for i, points in enumerate(level["variants"]):
         objs.append(obj(f"path{i}", f"Path {i}", [{"type": "Spline", "_points": [{"position": list(p)} for p in points]}]))
-    objs += screens()
-    return objs
-
-
-def screens():
-    """A plain screen layer until the finished one lands: prompt, overlay, tint and the three result screens."""
-    def full(id, name, parent=None, extra=None, **kw):
-        comps = [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}] + (extra or [])
-        o = obj(id, name, comps, **kw)
-        if parent:
-            o["parent"] = parent
-        return o
-
-    def label(id, parent, text, y, size=72, color="#FFFFFFFF"):
-        return obj(id, id, [{"type": "UiRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": [0, y], "sizeDelta": [900, size * 1.6]},
-                            {"type": "Label", "text": text, "fontSize": size, "color": color,
-                             "shadow": {"color": "#00000055", "offset": [0, 5], "blur": 0, "spread": 0}}], parent=parent)
-
-    def button(id, parent, text, y, method, color, gradient):
-        return [obj(id, id, [{"type": "UiRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": [0, y], "sizeDelta": [620, 150]},
-                             {"type": "Image", "color": color, "gradient": gradient, "cornerRadius": 52, "raycastTarget": True,
-                              "shadow": {"color": "#1A0E4A55", "offset": [0, 12], "blur": 24, "spread": 0}},
-                             {"type": "Button", "pressedScale": 0.95, "onClick": [{"target": ref(parent.split("/")[0]), "component": "CompleteWindow", "method": method}]}],
-                    parent=parent),
-                label(id + "Label", id, text, 0, 62)]
-
-    objs = [
-        obj("ui", "UI", [{"type": "UIContainer", "TapToPlayText": ref("tapLabel"), "MapOverlay": ref("overlay"), "TintImage": ref("tint"),
-                          "WinCanvas": ref("winScreen"), "ContinueCanvas": ref("continueScreen"), "LooseCanvas": ref("loseScreen")}]),
-        obj("hud", "HUD", [{"type": "Canvas", "sortOrder": 3}]),
-        label("tapLabel", "hud", "HOLD TO SNEAK", 520, 84),
+    objs.append({"id": "ui", "name": "UI", "template": "LevelUi"})
+    # The walk's progress bar sits in the screen layer's HUD.
+    objs += [
         obj("progressTrack", "ProgressTrack", [{"type": "UiRect", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 90], "sizeDelta": [760, 56]},
-                                               {"type": "Image", "color": "#1B2440AA", "cornerRadius": 28, "raycastTarget": False}], parent="hud"),
+                                               {"type": "Image", "color": "#1B2440AA", "cornerRadius": 28, "raycastTarget": False}], parent="ui/HUD"),
         obj("progressBar", "ProgressBar", [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-16, -16]},
                                            {"type": "Slider", "fillRect": ref("progressFill")}], parent="progressTrack"),
         obj("progressFill", "ProgressFill", [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
                                              {"type": "Image", "color": "#FFD86BFF", "gradient": "#FF9F2EFF", "cornerRadius": 20, "raycastTarget": False}], parent="progressBar"),
-        obj("overlay", "Map Overlay", [{"type": "Canvas", "sortOrder": 2}, {"type": "CanvasGroup"}]),
-        full("overlayShade", "Shade", "overlay", [{"type": "Image", "color": "#0B1530A0"}]),
-        obj("tint", "Tint", [{"type": "Canvas", "sortOrder": 9, "enabled": False}]),
-        full("tintImage", "Tint Image", "tint", [{"type": "Image", "color": "#FF202060"}]),
     ]
-    for id, title, buttons in [
-        ("winScreen", "LEVEL COMPLETE", [("Collect", "COLLECT", 160, "CollectFreeMoneyAndLoadNext", "#5AA8FFFF", "#2F6BE8FF"),
-                                           ("Boost", "COLLECT x5", 340, "CollectAdMoneyAndLoadNext", "#5FE08EFF", "#22A85AFF")]),
-        ("continueScreen", "SPOTTED!", [("Continue", "CONTINUE", 160, "ContinuePlaying", "#5FE08EFF", "#22A85AFF"),
-                                         ("Skip", "RESTART", 340, "ReloadCurrentLevel", "#B0B4C8FF", "#7A7F99FF")]),
-        ("loseScreen", "CAUGHT", [("Restart", "TRY AGAIN", 160, "ReloadCurrentLevel", "#FFA552FF", "#F2603AFF")]),
-    ]:
-        objs.append(obj(id, title, [{"type": "Canvas", "sortOrder": 5}, {"type": "CompleteWindow"}]))
-        objs.append(full(id + "Shade", "Shade", id, [{"type": "Image", "color": "#0B1530B0"}]))
-        objs.append(label(id + "Title", id, title, -300, 110, "#FFE45CFF"))
-        for bid, text, y, method, c, g in buttons:
-            objs += button(id + bid, id, text, y, method, c, g)
     return objs
 
 
