@@ -102,6 +102,10 @@ def scenery(level):
     for i, (p, size) in enumerate(level.get("crates", [])):
         objs.append(box(f"crate{i}", (p[0], size / 2, p[1]), (size, size, size), "#C98A4BFF", rot=(0, (i * 37) % 90, 0), layer="Obstacles"))
         destructables.append(f"crate{i}")
+    for i, (p, yaw, sweep, period, reach, angle) in enumerate(level.get("guards", [])):
+        objs.append({"id": f"guard{i}", "template": "Guard", "position": [p[0], 1.2, p[1]], "rotation": [0, yaw, 0],
+                     "overrides": [{"type": "EnemyController", "_maxAngle": sweep, "_duration": period},
+                                   {"object": "Cone", "type": "FieldOfView", "viewRadius": reach, "viewAngle": angle}]})
     objs.append(obj("destructables", "Destructables", [{"type": "DestructablesContainer", "_objects": [ref(d) for d in destructables]}]))
     return objs
 
@@ -119,7 +123,8 @@ LEVELS = [
         "escape": [(-3, 0.5, -13.5), (-6, 0.5, -15), (-12, 0.5, -16)],
         "blast": (0, 1, -12),
         "buildings": [((4, -13), (5, 4, 4), "#8E7DBEFF"), ((-6, -9), (3, 3, 3), "#E08A5AFF")],
-        "walls": [((-5, 2), (0.6, 1.8, 5)), ((5, 4), (4, 1.8, 0.6)), ((-1, -4), (5, 1.8, 0.6))],
+        "walls": [((-5, 2), (0.6, 1.8, 5)), ((5, 4), (4, 1.8, 0.6)), ((6.5, -4), (3, 1.8, 0.6)), ((0, 6.3), (1.2, 1.8, 0.4)), ((2.6, -9.4), (0.4, 1.8, 1.2))],
+        "guards": [((0, 9), 0, 55, 6, 7, 60), ((5.8, -9.8), 107, 30, 4.5, 8, 60)],
         "crates": [((-6, 8), 1.2), ((6, -3), 1.0), ((0, 10), 0.9), ((5, -8), 1.3)],
     },
 ]

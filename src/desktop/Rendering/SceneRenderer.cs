@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
     private readonly ParticleRenderer _particles = new();
+    private readonly ConeShading _cones = new();
     private int _frame;
     private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
@@ -136,6 +137,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh = (r as MeshRenderer)?.Holder?.SharedMesh;
         }
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        if (ConeShading.Handles(material))
+        {
+            _cones.Draw(gpu, material, Matrix4x4.Transpose(model));
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture) ?? _white;
         // Our matrices are row-vector; raylib reads them the other way round.
@@ -216,6 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _cones.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_shader);

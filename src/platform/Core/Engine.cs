@@ -230,12 +230,16 @@ public sealed class Engine
     /// <summary>The first component of type T on an active object, searching the loaded scenes in order.</summary>
     public T? FindFirstObjectByType<T>() where T : class
     {
-        foreach (var scene in Scenes.AllLoaded())
+        // Indexing rather than an iterator, so a lookup allocates nothing.
+        for (int s = 0; s <= Scenes.SceneCount; s++)
+        {
+            var scene = s < Scenes.SceneCount ? Scenes.GetSceneAt(s) : Scenes.PersistentScene;
             for (int i = 0; i < scene.RootCount; i++)
             {
                 var found = scene.GetRoot(i).GetComponentInChildren<T>();
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
