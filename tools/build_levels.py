@@ -7,6 +7,7 @@ Each level is a ground, a path (one spline per variant), scenery, guards and the
 The scenes it writes are plain scene files; nothing at run time needs this script.
 """
 import json
+import math
 import os
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
@@ -35,40 +36,53 @@ def box(id, pos, scale, color, rot=(0, 0, 0), name=None, shape="Cube", parent=No
     return o
 
 
+def yaw_along(a, b):
+    """Yaw in degrees that turns an object's -Z (its front) from a towards b."""
+    return math.degrees(math.atan2(-(b[0] - a[0]), -(b[2] - a[2])))
+
+
+CLOSE_CAM = "blastRig/Close Camera"
+
+
 def rig(level):
     """The objects every level shares: cameras, controller, end sequence, screens."""
     end = level["path"][-1]
+    escape = level["escape"]
     objs = [
-        obj("camera", "Main Camera", [{"type": "Camera", "fieldOfView": 55}, {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "duration": 1.2}}], tag="MainCamera",
-            position=[0, 30, 20], rotation=[-60, 0, 0]),
+        obj("camera", "Main Camera", [{"type": "Camera", "fieldOfView": 55},
+                                      {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "duration": 1.2},
+                                       "blends": [{"to": ref(CLOSE_CAM), "blend": {"style": "EaseInOut", "duration": 0.45}},
+                                                  {"from": ref(CLOSE_CAM), "to": ref("blastCam"), "blend": {"style": "EaseOut", "duration": 1.1}}]}],
+            tag="MainCamera", position=[0, 30, 20], rotation=[-60, 0, 0]),
         obj("sun", "Sun", [{"type": "DirectionalLight", "color": level.get("sun", "#FFF1DCFF"), "intensity": 1.05}], rotation=[-55, -35, 0]),
         obj("mapCam", "Map Camera", [{"type": "VirtualCamera", "fieldOfView": 55}], position=[0, 34, 18], rotation=[-66, 0, 0]),
         obj("playCam", "Play Camera", [{"type": "VirtualCamera", "follow": ref("runner"), "followOffset": [0, 13, 9], "followDamping": 4,
                                        "lookAt": ref("runner"), "fieldOfView": 50}], active=False),
-        obj("fireCam", "Fire Camera", [{"type": "VirtualCamera", "follow": ref("fire"), "followOffset": [0, 12, 9], "followDamping": 3,
+        obj("fireCam", "Fire Camera", [{"type": "VirtualCamera", "follow": ref("fire"), "followOffset": [0, 10, 8.5], "followDamping": 0.5,
                                        "lookAt": ref("fire"), "fieldOfView": 52}], active=False),
+        # The wide shot of the level going up; it is also the camera the cut-scene shakes.
         obj("blastCam", "Blast Camera", [{"type": "VirtualCamera", "fieldOfView": 58},
                                          {"type": "CameraNoise", "enabled": False, "amplitude": 0.35, "frequency": 9}],
-            position=[0, 26, 26], rotation=[-48, 0, 0], active=False),
+            position=list(level.get("wide", (0, 26, 26))), rotation=list(level.get("wideRotation", (-48, 0, 0))), active=False),
         obj("game", "Game", [{"type": "GameManager",
                               "_destructablesContainer": ref("destructables"), "_explodeFX": ref("explosion"), "_director": ref("director"),
                               "_virtualCamera": ref("blastCam"), "_mapVirtualCamera": ref("mapCam"), "_virtualFireCamera": ref("fireCam"),
                               "_virtualMainCamera": ref("playCam"), "_fireWalker": ref("fire"), "_machineWalker": ref("machine"),
                               "_mapTransitionDuation": 1.2}]),
-        obj("director", "Director", [{"type": "CutscenePlayer", "cutscene": {"asset": "LevelEnd"},
-                                      "bindings": [{"name": "game", "target": ref("game")}, {"name": "blastCam", "target": ref("blastCam")}]}]),
-        obj("explosion", "Explosion", [{"type": "ParticleSystem", "playOnAwake": True, "looping": False, "duration": 1.5, "maxParticles": 400,
-                                        "startLifetime": {"min": 0.6, "max": 1.4}, "startSpeed": {"min": 6, "max": 14}, "startSize": {"min": 0.6, "max": 1.6},
-                                        "startColor": {"min": "#FFD27AFF", "max": "#FF6A2AFF"}, "gravity": -4, "drag": 1.5,
-                                        "rateOverTime": 0, "bursts": [{"time": 0, "count": 260}], "shape": "Sphere", "radius": 2,
-                                        "colorOverLifetime": {"keys": [{"time": 0, "color": "#FFF2C0FF"}, {"time": 0.4, "color": "#FF7A30E0"}, {"time": 1, "color": "#40302000"}]},
-                                        "blend": "Additive"}],
-            position=list(level.get("blast", (0, 1, 0)))),
-        obj("fire", "Fire", [{"type": "FireWalker"}], position=list(end)),
-        obj("machine", "Escape Car", [{"type": "MeshHolder", "shape": "Cube"}, {"type": "MeshRenderer", "color": "#F2C14EFF"},
-                                      {"type": "SplineWalker", "_spline": ref("escapePath"), "speed": 8, "_autoStep": False, "_faceTravelDirection": True}],
-            position=list(level["escape"][0]), scale=[1.6, 1, 2.6]),
-        obj("escapePath", "Escape Path", [{"type": "Spline", "_points": [{"position": list(p)} for p in level["escape"]]}]),
+        obj("director", "Director", [{"type": "CutscenePlayer", "cutscene": {"asset": "LevelEndClose"},
+                                      "bindings": [{"name": "game", "target": ref("game")}, {"name": "blastCam", "target": ref("blastCam")},
+                                                   {"name": "closeCam", "target": ref(CLOSE_CAM)}, {"name": "fuse", "target": ref("blastRig/Fuse")}]}]),
+        # One explosive per path variant, at the start of its trail; only the chosen one stays.
+        obj("explosives", "Explosives", [{"type": "ChangingObjectDisabler", "Objects": [ref(f"explosive{i}") for i in range(len(level["variants"]))]}]),
+        {"id": "blastRig", "name": "Blast Rig", "template": "ExplosionRig", "overrides": [{"type": "ExplosionSite", "_sites": ref("explosives")}]},
+        {"id": "explosion", "name": "Explosion", "template": "Explosion",
+         "overrides": [{"type": "ExplosionSite", "_sites": ref("explosives")}, {"type": "ExplosionDebris", "_destructables": ref("destructables")}]},
+        # Parked under the end of the path until it sets off, so it meets nothing while it waits.
+        {"id": "fire", "name": "Fire", "template": "Fire", "position": [end[0], end[1] - 3, end[2]],
+         "overrides": [{"type": "FireWalker", "_splines": ref("variants")}]},
+        {"id": "machine", "name": "Escape Car", "template": "EscapeCar", "position": [escape[0][0], 0, escape[0][2]],
+         "rotation": [0, yaw_along(escape[0], escape[1]), 0], "overrides": [{"type": "SplineWalker", "_spline": ref("escapePath")}]},
+        obj("escapePath", "Escape Path", [{"type": "Spline", "_points": [{"position": [p[0], 0, p[2]]} for p in escape]}]),
         {"id": "runner", "template": "Runner",
          "overrides": [{"type": "ActorController", "_splines": ref("variants"), "_progressSlider": ref("progressBar")}]},
         obj("pathDresser", "Path Dresser", [{"type": "PathInstantiator", "_pointTemplate": {"template": "PathMarker"}, "_delta": 4,
@@ -77,6 +91,7 @@ def rig(level):
     ]
     for i, points in enumerate(level["variants"]):
         objs.append(obj(f"path{i}", f"Path {i}", [{"type": "Spline", "_points": [{"position": list(p)} for p in points]}]))
+        objs.append({"id": f"explosive{i}", "name": "Explosive", "template": "Explosive", "position": [points[0][0], 0, points[0][2]]})
     objs.append({"id": "ui", "name": "UI", "template": "LevelUi"})
     # The walk's progress bar sits in the screen layer's HUD.
     objs += [
@@ -106,6 +121,8 @@ def scenery(level):
         objs.append({"id": f"guard{i}", "template": "Guard", "position": [p[0], 1.2, p[1]], "rotation": [0, yaw, 0],
                      "overrides": [{"type": "EnemyController", "_maxAngle": sweep, "_duration": period},
                                    {"object": "Cone", "type": "FieldOfView", "viewRadius": reach, "viewAngle": angle}]})
+    # The explosives go up with the rest of the level.
+    destructables += [f"explosive{i}" for i in range(len(level["variants"]))]
     objs.append(obj("destructables", "Destructables", [{"type": "DestructablesContainer", "_objects": [ref(d) for d in destructables]}]))
     return objs
 
@@ -120,8 +137,7 @@ LEVELS = [
             [(-4, 0.05, 13), (-2, 0.05, 5), (3, 0.05, -1), (1, 0.05, -8), (-3, 0.05, -13)],
             [(4, 0.05, 13), (2, 0.05, 5), (-3, 0.05, -1), (-1, 0.05, -8), (3, 0.05, -13)],
         ],
-        "escape": [(-3, 0.5, -13.5), (-6, 0.5, -15), (-12, 0.5, -16)],
-        "blast": (0, 1, -12),
+        "escape": [(-3.6, 0, -14.6), (-6, 0, -15.6), (-12, 0, -16.4), (-24, 0, -17)],
         "buildings": [((4, -13), (5, 4, 4), "#8E7DBEFF"), ((-6, -9), (3, 3, 3), "#E08A5AFF")],
         "walls": [((-5, 2), (0.6, 1.8, 5)), ((5, 4), (4, 1.8, 0.6)), ((6.5, -4), (3, 1.8, 0.6)), ((0, 6.3), (1.2, 1.8, 0.4)), ((2.6, -9.4), (0.4, 1.8, 1.2))],
         "guards": [((0, 9), 0, 55, 6, 7, 60), ((5.8, -9.8), 107, 30, 4.5, 8, 60)],
@@ -141,14 +157,6 @@ def build(level):
 def main():
     for level in LEVELS:
         build(level)
-    with open(os.path.join(ROOT, "assets", "LevelEnd.json"), "w") as f:
-        json.dump({"type": "Cutscene", "duration": 3.0,
-                   "cameras": [{"camera": "blastCam", "start": 0.0, "end": 3.0}],
-                   "signals": [{"time": 0.5, "target": "game", "component": "GameManager", "operation": "SetCameraShaking", "bool": True},
-                               {"time": 0.6, "target": "game", "component": "GameManager", "operation": "ExplodeObject"},
-                               {"time": 2.0, "target": "game", "component": "GameManager", "operation": "SetCameraShaking", "bool": False}]},
-                  f, indent=1)
-        f.write("\n")
     with open(os.path.join(ROOT, "build.json"), "w") as f:
         f.write("{\n  // Index 0 opens first: the boot scene opens the player's level.\n")
         f.write('  "scenes": [\n    "scenes/boot.json",\n')

@@ -162,7 +162,7 @@ public class GameFlowTests
         Assert.True(game.IsGameActive);
         Assert.NotNull(sim.Find("Fire Camera"));
 
-        fire.Reach();
+        fire.Touch(new Fusewick.Platform.Core.GameObject("Explosive") { Tag = "ExplodeTrigger" });
         Assert.False(fire.IsBurning);
         Assert.Null(sim.Find("Fire Camera"));
         sim.StepSeconds(1.1f); // the cut-scene's explosion signal at 1 s
