@@ -119,6 +119,8 @@ public sealed class GameManager : Behaviour
         if (_started) return;
         if (Input.GetMouseButton(0) || Input.TouchCount > 0)
         {
+            // A press on a screen button (the shop's) is not the first touch of play.
+            if (Engine.GetSystem<global::Fusewick.Platform.UI.UiSystem>() is { } ui && ui.HitTest(Input.PointerPosition, out _, out var button) && button is not null) return;
             StartGame();
             _started = true;
         }

@@ -1,25 +1,301 @@
+using System.Globalization;
+using System.Numerics;
 using Fusewick.Platform.Core;
+using Fusewick.Platform.Mathematics;
+using Fusewick.Platform.Routines;
+using Fusewick.Platform.UI;
 
 namespace HALVERY.HC.Fusewick;
 
 /// <summary>
-/// The hat shop. This holds what the runner asks of it (the selected hat); buying, the cells and
-/// the shop screen arrive with the hat shop work.
+/// The hat shop: one cell per hat of the catalogue, made on creation; hats are offered as the
+/// level grows (0 to level / 2 + 3), cost a flat price, and owned ones are picked for free.
+/// Ownership is a bit set and the pick a number, both in the preference store. Opening the shop
+/// stops the game's clock; closing restarts it and puts the picked hat on the runner.
 /// </summary>
 public sealed class ShopWindow : Behaviour
 {
+    public const string CurHatNumString = "CurHatNum";
+    public const string LastUnlockedHatString = "LastUnlockedHat";
+    public const string BoughtHatsString = "LastUnlockedHat";
+    public const int HatCost = 5000;
+
+    /// <summary>Owned hats are bits of one int, so numbers 0 to 30 can be recorded.</summary>
+    public const int MaxHatNum = 30;
+
+    private const string SelectedText = "SELECTED";
+    private const float PopSeconds = 0.28f;
+    private const float PopFrom = 0.82f;
+
     private static ShopWindow? _instance;
 
-    /// <summary>The hat templates, in catalogue order.</summary>
-    [Authored] private GameObject[] _hats = [];
+    [Authored] private ShopItem[] _shopItem = [];
+    [Authored] private GameObject? _shopContainer;
+    [Authored] private GameObject? _shopItemTemplate;
+    [Authored] private Sprite? _lockSprite;
+    [Authored] private Label? _totalMoneyText;
+    [Authored] private Color _unlockedColor = Color.White;
+    [Authored] private Color _lockedColor = new(0.55f, 0.52f, 0.7f, 1f);
+    [Authored] private Color _selectedColor = new(1f, 0.95f, 0.78f, 1f);
+    [Authored] private Canvas? _rootCanvas;
+
+    // Presentation only: the HUD button that opens the shop before play (showing the worn hat),
+    // the panel that pops in, the shade that fades in, the lock's tint, and the price colours
+    // that say whether a hat is affordable.
+    [Authored] private GameObject? _openButton;
+    [Authored] private Image? _openButtonIcon;
+    [Authored] private GameObject? _popPanel;
+    [Authored] private CanvasGroup? _fadeGroup;
+    [Authored] private Color _lockedIconColor = Color.White;
+    [Authored] private Color _priceColor = new(0.35f, 0.24f, 0.17f, 1f);
+    [Authored] private Color _tooDearColor = new(0.78f, 0.33f, 0.3f, 1f);
+    [Authored] private Color _selectedTextColor = new(0.18f, 0.66f, 0.4f, 1f);
+
+    private ShopItemContainer[] _curShopItems = [];
+    private Routine? _pop;
+    private bool _warnedSelection;
+    private bool _warnedOwned;
 
     public static ShopWindow? Instance => SceneLookup.Find(ref _instance);
 
-    /// <summary>The template of the selected hat, or null when the shop has none.</summary>
+    /// <summary>The number of the selected hat as stored (0 when absent).</summary>
+    public int CurHatNum => Prefs.GetInt(CurHatNumString, 0);
+
+    /// <summary>The owned hats as stored: bit i set means hat i is owned (only hat 0 when absent).</summary>
+    public int BoughtHatsInt => Prefs.GetInt(LastUnlockedHatString, 1);
+
+    /// <summary>Whether the shop is on screen.</summary>
+    public bool IsOpen => _rootCanvas is { Enabled: true };
+
+    /// <summary>The catalogue, in order; a hat's number is its index.</summary>
+    public IReadOnlyList<ShopItem> Catalogue => _shopItem;
+
+    /// <summary>The cells made on creation, one per catalogue entry and in the same order.</summary>
+    public IReadOnlyList<ShopItemContainer> Cells => _curShopItems;
+
+    private GameManager? _gameManager => GameManager.Instance;
+
+    // Without a game flow controller in the scene (a shop showcase) the same keys are read directly.
+    private int CurLevel => _gameManager?.CurLevel ?? Prefs.GetInt(GameManager.LevelNumString, 1);
+
+    private int CurMoney
+    {
+        get => _gameManager?.CurMoney ?? Prefs.GetInt(GameManager.CurrentMoneyString, 0);
+        set
+        {
+            if (_gameManager is { } game) game.CurMoney = value;
+            else Prefs.SetInt(GameManager.CurrentMoneyString, value);
+        }
+    }
+
+    /// <summary>The hat that is worn and shown as selected: the stored one, or hat 0 when the catalogue no longer holds it.</summary>
+    private int WornHatNum
+    {
+        get
+        {
+            int selected = CurHatNum;
+            if (selected >= 0 && selected < _shopItem.Length) return selected;
+            if (!_warnedSelection && _shopItem.Length > 0)
+            {
+                _warnedSelection = true;
+                Log.Warning($"[ShopWindow.CurHatNum] The selected hat {selected} is not in the catalogue of {_shopItem.Length} hats; hat 0 is worn instead;");
+            }
+            return 0;
+        }
+    }
+
+    protected override void Awake()
+    {
+        PopulateShop();
+        if (_rootCanvas is not null) _rootCanvas.Enabled = false;
+        ShowWornHatOnButton();
+    }
+
+    protected override void Update()
+    {
+        // The shop is for before play: its button goes once the run is under way.
+        if (_openButton is { ActiveSelf: true } && _gameManager is { IsGameActive: true }) _openButton.SetActive(false);
+    }
+
+    /// <summary>The template of the selected hat, for the runner's hat mount; null when the catalogue is empty.</summary>
     public GameObject? GetSelectedHat()
     {
-        if (_hats.Length == 0) return null;
-        int selected = Prefs.GetInt("CurHatNum", 0);
-        return _hats[selected >= 0 && selected < _hats.Length ? selected : 0];
+        if (_shopItem.Length == 0) return null;
+        return _shopItem[WornHatNum]?.Model;
+    }
+
+    /// <summary>Bound to the shop's open and close buttons.</summary>
+    public void SetWindowState(bool active)
+    {
+        if (_rootCanvas is not null) _rootCanvas.Enabled = active;
+        if (active)
+        {
+            UpdateCurMoneyLabel();
+            UpdateShopView();
+            Time.TimeScale = 0f;
+            StopRoutine(_pop);
+            _pop = StartRoutine(PopIn());
+        }
+        else
+        {
+            StopRoutine(_pop);
+            _pop = null;
+            ResetPop();
+            SwapHat();
+            ShowWornHatOnButton();
+            Time.TimeScale = 1f;
+        }
+    }
+
+    private void UpdateCurMoneyLabel()
+    {
+        if (_totalMoneyText is not null) _totalMoneyText.Text = CurMoney.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SwapHat() => ActorController.Instance?.SpawnCurHatModel(GetSelectedHat());
+
+    private static int OfferLimit(int level) => (level / 2) + 3;
+
+    private static bool IsOwned(int bought, int num) => num is >= 0 and <= MaxHatNum && (bought & (1 << num)) != 0;
+
+    private void PopulateShop()
+    {
+        int limit = OfferLimit(CurLevel);
+        _curShopItems = new ShopItemContainer[_shopItem.Length];
+        if (_shopItem.Length > MaxHatNum + 1)
+            Log.Error($"[ShopWindow.PopulateShop] The catalogue holds {_shopItem.Length} hats but only {MaxHatNum + 1} can be owned; the rest stay locked;");
+        WarnOwnedBeyondCatalogue();
+        // A shop without its screen (a bare catalogue in a test scene) still serves the runner its hat.
+        if (_shopItemTemplate is null || _shopContainer is null)
+        {
+            _curShopItems = [];
+            return;
+        }
+        for (int i = 0; i < _shopItem.Length; i++)
+        {
+            var cell = Instantiate(_shopItemTemplate, _shopContainer.Transform);
+            cell.Name = $"Hat{i}";
+            cell.SetActive(true);
+            var container = cell.GetComponent<ShopItemContainer>();
+            if (container is null)
+            {
+                Log.Error("[ShopWindow.PopulateShop] The cell template has no ShopItemContainer;");
+                Destroy(cell);
+                _curShopItems = [];
+                return;
+            }
+            _curShopItems[i] = container;
+            var item = _shopItem[i];
+            if (i > limit || i > MaxHatNum || item is null)
+            {
+                if (container.ItemImage is not null)
+                {
+                    container.ItemImage.Sprite = _lockSprite;
+                    container.ItemImage.Color = _lockedIconColor;
+                }
+                Tint(container, _lockedColor);
+                container.DisableIfUnlocked?.SetActive(false);
+            }
+            else
+            {
+                if (container.ItemImage is not null) container.ItemImage.Sprite = item.Sprite;
+                if (container.PriceLabel is not null) container.PriceLabel.Text = HatCost.ToString(CultureInfo.InvariantCulture);
+                int num = i;
+                container.ItemButton?.OnClick.AddListener(() => OnButtonClick(num));
+            }
+        }
+        UpdateShopView();
+    }
+
+    private void UpdateShopView()
+    {
+        int limit = OfferLimit(CurLevel);
+        int bought = BoughtHatsInt;
+        int selected = WornHatNum;
+        bool affordable = CurMoney > HatCost;
+        for (int i = 0; i < _curShopItems.Length; i++)
+        {
+            if (i > limit || i > MaxHatNum || _shopItem[i] is null) continue;
+            var cell = _curShopItems[i];
+            var price = cell.PriceLabel;
+            if (IsOwned(bought, i))
+            {
+                if (price is not null) price.Enabled = true;
+                // An owned hat hides its price tag; the selected one shows it again, reading "SELECTED".
+                cell.DisableIfUnlocked?.SetActive(i == selected);
+                if (i == selected && price is not null) price.Text = SelectedText;
+            }
+            if (price is not null) price.Color = i == selected && IsOwned(bought, i) ? _selectedTextColor : affordable ? _priceColor : _tooDearColor;
+            Tint(cell, i == selected ? _selectedColor : _unlockedColor);
+        }
+    }
+
+    private void OnButtonClick(int num)
+    {
+        if (!IsOwned(BoughtHatsInt, num))
+        {
+            // Exactly the price is not enough.
+            if (CurMoney <= HatCost) return;
+            CurMoney -= HatCost;
+            BuyItem(num);
+        }
+        Prefs.SetInt(CurHatNumString, num);
+        UpdateShopView();
+    }
+
+    private void BuyItem(int num)
+    {
+        if (num > MaxHatNum) return;
+        Prefs.SetInt(LastUnlockedHatString, BoughtHatsInt + (1 << num));
+        UpdateCurMoneyLabel();
+    }
+
+    private void WarnOwnedBeyondCatalogue()
+    {
+        if (_warnedOwned || _shopItem.Length > MaxHatNum) return;
+        int beyond = (int)((uint)BoughtHatsInt >> _shopItem.Length);
+        if (beyond == 0) return;
+        _warnedOwned = true;
+        Log.Warning($"[ShopWindow.PopulateShop] Owned hats beyond the catalogue of {_shopItem.Length} hats are kept but not shown;");
+    }
+
+    private void ShowWornHatOnButton()
+    {
+        if (_openButtonIcon is null || _shopItem.Length == 0) return;
+        _openButtonIcon.Sprite = _shopItem[WornHatNum]?.Sprite;
+    }
+
+    private static void Tint(ShopItemContainer cell, Color colour)
+    {
+        foreach (var image in cell.RecolorImgs)
+            if (image is not null) image.Color = colour;
+    }
+
+    // The panel pops in on the real clock, since the game's clock stops while the shop is open.
+    private IEnumerator<Wait> PopIn()
+    {
+        float t = 0f;
+        while (t < 1f)
+        {
+            t = MathF.Min(1f, t + (Time.UnscaledDeltaTime / PopSeconds));
+            float eased = EaseOutBack(t);
+            if (_popPanel is not null) _popPanel.Transform.LocalScale = new Vector3(PopFrom + ((1f - PopFrom) * eased), PopFrom + ((1f - PopFrom) * eased), 1f);
+            if (_fadeGroup is not null) _fadeGroup.Alpha = MathF.Min(1f, t * 2f);
+            yield return Wait.NextFrame;
+        }
+        ResetPop();
+    }
+
+    private void ResetPop()
+    {
+        if (_popPanel is not null) _popPanel.Transform.LocalScale = Vector3.One;
+        if (_fadeGroup is not null) _fadeGroup.Alpha = 1f;
+    }
+
+    private static float EaseOutBack(float t)
+    {
+        const float overshoot = 1.7f;
+        float u = t - 1f;
+        return 1f + (u * u * (((overshoot + 1f) * u) + overshoot));
     }
 }

@@ -1,0 +1,94 @@
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Rendering;
+using Fusewick.Platform.Simulation;
+using Fusewick.Platform.Storage;
+using HALVERY.HC.Fusewick;
+
+namespace Fusewick.Game.Tests.Shop;
+
+/// <summary>The shop as shipped: its catalogue of hats and its screen in a level-like scene.</summary>
+public class ShippedShopTests
+{
+    private static SimulationHost StartShipped(MemoryPreferenceBackend? prefs = null)
+    {
+        FirstSceneLoader.ResetForNewRun();
+        return SimulationHost.Start(new SimulationOptions
+        {
+            ContentRoot = ContentLocator.RequireShipped(),
+            FrameTime = 1f / 30f,
+            Preferences = prefs,
+            Assemblies = [typeof(GameManager).Assembly],
+        });
+    }
+
+    [Fact]
+    public void TheCatalogueOffersANewHatEverySecondLevelForThirtyLevelsEachDistinct()
+    {
+        using var sim = StartShipped();
+        var shop = sim.Engine.Content.LoadTemplate("ShopUi").GetComponent<ShopWindow>()!;
+        var catalogue = shop.Catalogue;
+        Assert.InRange(catalogue.Count, (30 / 2) + 3 + 1, ShopWindow.MaxHatNum + 1);
+
+        var models = new HashSet<GameObject>();
+        var pictures = new HashSet<string>();
+        foreach (var item in catalogue)
+        {
+            Assert.NotNull(item.Model);
+            Assert.True(models.Add(item.Model), $"{item.Name} repeats a model");
+            var renderers = new List<MeshRenderer>();
+            item.Model.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.True(renderers.Count >= 2, $"{item.Model.Name} is built from {renderers.Count} part(s)");
+            Assert.All(renderers, r => Assert.False(r.CastShadows));
+            Assert.NotNull(item.Sprite);
+            Assert.True(HatPortrait.Coverage(item.Sprite) > 0.08f, $"{item.Name}'s picture is nearly empty");
+            var pixels = item.Sprite.Texture!.Pixels!;
+            Assert.True(pictures.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan())))), $"{item.Name} looks like another hat");
+        }
+    }
+
+    [Fact]
+    public void BuyingAHatInTheShippedShopPutsItOnTheShippedRunnerAndItStaysThereAfterARestart()
+    {
+        var prefs = new MemoryPreferenceBackend();
+        var data = prefs.Load();
+        data.SetInt("CurrentMoney", 6000);
+        data.SetInt("LevelNum", 3);
+        prefs.TrySave(data, out _);
+        const string scene = """
+            { "objects": [
+              { "id": "game", "name": "Game", "components": [ { "type": "GameManager" } ] },
+              { "id": "shop", "template": "ShopUi" },
+              { "id": "path", "name": "Path", "components": [ { "type": "Spline", "_points": [ { "position": [0, 0, 0] }, { "position": [0, 0, -30] } ] } ] },
+              { "id": "variants", "name": "Variants", "components": [ { "type": "ChangingObjectContainer", "Objects": [ { "ref": "path" } ] } ] },
+              { "id": "runner", "template": "Runner", "overrides": [ { "type": "ActorController", "_splines": { "ref": "variants" } } ] }
+            ] }
+            """;
+        string bought;
+        using (var sim = StartShipped(prefs))
+        {
+            sim.LoadText(scene);
+            sim.Step();
+            var shop = sim.Shop();
+            Assert.Equal(["HatCap"], sim.WornHats());
+
+            sim.ClickAt(sim.Find("OpenButton")!.GetComponent<Fusewick.Platform.UI.Image>()!);
+            Assert.True(shop.IsOpen);
+            sim.ClickAt(shop.Cells[4].RecolorImgs[0]);
+            Assert.Equal(1000, sim.Money());
+            Assert.Equal(4, sim.SelectedNum());
+            sim.ClickAt(sim.Find("Close")!.GetComponent<Fusewick.Platform.UI.Image>()!);
+            bought = shop.Catalogue[4].Model!.Name;
+            Assert.Equal([bought], sim.WornHats());
+            Assert.Equal(0, sim.Log.CountLevel(LogLevel.Error));
+            Assert.Equal(0, sim.Log.CountLevel(LogLevel.Warning));
+        }
+        using var again = StartShipped(prefs);
+        again.LoadText(scene);
+        again.Step();
+        Assert.Equal([bought], again.WornHats());
+        Assert.Equal("SELECTED", again.Cell(4).Price());
+    }
+}
