@@ -10,6 +10,7 @@ var content = ContentLocator.RequireShipped();
 
 rows.AddRange(LevelPlay.Measure(content));
 rows.AddRange(SceneLoads.Measure(content));
+rows.AddRange(GuardStress.Measure(content));
 
 Budget.Print(rows);
 return rows.All(r => r.Met) ? 0 : 1;
@@ -80,5 +81,48 @@ internal static class SceneLoads
             sim.Load(list[i]);
             yield return new Budget($"Scene load {Path.GetFileName(list[i])}", watch.Elapsed.TotalMilliseconds, "ms", 50);
         }
+    }
+}
+
+/// <summary>A hundred guards with 90-degree cones at one ray per degree, sweeping past walls.</summary>
+internal static class GuardStress
+{
+    public static IEnumerable<Budget> Measure(string content)
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = 1f / 60f, Assemblies = [typeof(GameManager).Assembly] });
+        sim.LoadText(Scene(), "guard-stress");
+        sim.Step(120);
+        const int frames = 600;
+        var times = new double[frames];
+        var watch = new Stopwatch();
+        long rays = FieldOfView.RaysCast;
+        var total = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            sim.Engine.Frame(1f / 60f);
+            times[i] = watch.Elapsed.TotalMicroseconds;
+        }
+        double seconds = total.Elapsed.TotalSeconds;
+        rays = FieldOfView.RaysCast - rays;
+        Array.Sort(times);
+        yield return new Budget("Stress: 100 guards, frame median", times[frames / 2], "us", 5000);
+        yield return new Budget("Stress: rays cast per second", rays / seconds, "/s", 0, AtMost: false, Note: $"{rays / frames} rays a frame");
+    }
+
+    private static string Scene()
+    {
+        var objects = new List<string>
+        {
+            """{ "id": "ground", "name": "Ground", "position": [0, -0.5, 0], "scale": [120, 1, 120], "components": [ { "type": "BoxCollider" } ] }""",
+        };
+        for (int x = 0; x < 10; x++)
+            for (int z = 0; z < 10; z++)
+            {
+                float px = (x - 4.5f) * 10f, pz = (z - 4.5f) * 10f;
+                objects.Add($$"""{ "id": "g{{x}}_{{z}}", "template": "Guard", "position": [{{px}}, 1.2, {{pz}}], "rotation": [0, {{(x * 37 + z * 53) % 360}}, 0], "overrides": [ { "type": "EnemyController", "_maxAngle": 60, "_duration": {{3 + (x + z) % 4}} }, { "object": "Cone", "type": "FieldOfView", "viewRadius": 8, "viewAngle": 90, "meshResolution": 1, "edgeResolveIterations": 4 } ] }""");
+                objects.Add($$"""{ "id": "w{{x}}_{{z}}", "name": "Wall", "layer": "Obstacles", "position": [{{px + 3}}, 0.9, {{pz + 2}}], "scale": [3, 1.8, 0.4], "components": [ { "type": "BoxCollider" } ] }""");
+            }
+        return "{ \"objects\": [" + string.Join(",\n", objects) + "] }";
     }
 }

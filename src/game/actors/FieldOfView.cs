@@ -84,6 +84,9 @@ public sealed class FieldOfView : Behaviour
     /// <summary>The number of ray and edge points in the current mesh.</summary>
     public int PointCount => _pointCount;
 
+    /// <summary>Rays cast by every cone of the run, for the benchmark's rays-per-second figure.</summary>
+    public static long RaysCast { get; private set; }
+
     protected override void OnEnable() => FieldOfViewSystem.Of(Engine).Add(this);
 
     protected override void OnDisable() => Engine.GetSystem<FieldOfViewSystem>()?.Remove(this);
@@ -195,6 +198,7 @@ public sealed class FieldOfView : Behaviour
     /// <summary>One ray of the cone, against walls and targets alike, so the runner casts a shadow.</summary>
     public ViewCastInfo ViewCast(float globalAngle)
     {
+        RaysCast++;
         var dir = DirFromAngle(globalAngle, true);
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         var origin = _drawing ? _origin : Transform.Position;
