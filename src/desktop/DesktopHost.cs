@@ -13,6 +13,7 @@ namespace Fusewick.Desktop;
 public static class DesktopHost
 {
     public const string LogFileName = "fusewick.log";
+    public const string SecondLogFileName = "fusewick-second-copy.log";
 
     public static int Run(CommandLine options)
     {
@@ -26,13 +27,23 @@ public static class DesktopHost
         var dataDir = DataDirectory.Resolve(options.DataDirectory);
         Directory.CreateDirectory(dataDir);
         var log = new Log(new ConsoleLogSink());
-        FileLogSink? fileLog = OpenLogFile(dataDir, log);
+        // One running game per data folder: a second copy plays without saving rather than
+        // interleaving writes with the first, and keeps a log file of its own.
+        var folderLock = DataFolderLock.TryAcquire(dataDir);
+        FileLogSink? fileLog = OpenLogFile(dataDir, folderLock is null ? SecondLogFileName : LogFileName, log);
+
+        IPreferenceBackend prefsBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log);
+        if (folderLock is null)
+        {
+            log.Warning($"Another Fusewick is already running with the data folder {dataDir}; this one plays without saving progress.");
+            prefsBackend = new ReadOnlyPreferenceBackend(prefsBackend);
+        }
 
         var input = new RaylibInput();
         var engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot,
-            PreferenceBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log),
+            PreferenceBackend = prefsBackend,
             Log = log,
             Input = input,
             DataDirectory = dataDir,
@@ -76,6 +87,7 @@ public static class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
             fileLog?.Dispose();
+            folderLock?.Dispose();
         }
         return exitCode;
     }
@@ -158,9 +170,9 @@ public static class DesktopHost
         Raylib.UnloadImage(image);
     }
 
-    private static FileLogSink? OpenLogFile(string dataDir, Log log)
+    private static FileLogSink? OpenLogFile(string dataDir, string fileName, Log log)
     {
-        var path = Path.Combine(dataDir, LogFileName);
+        var path = Path.Combine(dataDir, fileName);
         try
         {
             // Keep one previous run's log for bug reports; start this run's afresh.

@@ -46,6 +46,32 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public async Task ASecondCopyOnTheSameDataFolderSaysSoAndLeavesTheSavesAlone()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-twice-");
+        try
+        {
+            var first = Task.Run(() => RunGame(["--data-dir", work.FullName, "--quit-after", "8"]));
+            var lockFile = Path.Combine(work.FullName, Fusewick.Platform.Storage.DataFolderLock.FileName);
+            for (int i = 0; i < 300 && !File.Exists(lockFile); i++) Thread.Sleep(100);
+            Assert.True(File.Exists(lockFile), "the first copy never claimed the folder");
+
+            var (secondExit, secondOutput) = RunGame(["--data-dir", work.FullName, "--quit-after", "1"]);
+            Assert.Equal(0, secondExit);
+            Assert.Contains("Another Fusewick is already running", secondOutput);
+            Assert.True(File.Exists(Path.Combine(work.FullName, DesktopHost.SecondLogFileName)));
+
+            var (firstExit, firstOutput) = await first;
+            Assert.True(firstExit == 0, firstOutput);
+            Assert.DoesNotContain("Another Fusewick", firstOutput);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void WithoutADisplayItSaysSoAndExitsWithAnErrorCode()
     {
         var start = new ProcessStartInfo("dotnet")
