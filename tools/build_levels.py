@@ -27,7 +27,7 @@ def obj(id, name=None, components=None, **kw):
 def box(id, pos, scale, color, rot=(0, 0, 0), name=None, shape="Cube", parent=None, static=True, collider=True, layer=None):
     comps = [{"type": "MeshHolder", "shape": shape}, {"type": "MeshRenderer", "color": color}]
     if collider:
-        comps.append({"type": "BoxCollider"} if shape == "Cube" else {"type": "SphereCollider"})
+        comps.append({"type": "SphereCollider"} if shape == "Sphere" else {"type": "BoxCollider"})
     o = obj(id, name or id, comps, position=list(pos), rotation=list(rot), scale=list(scale), static=static)
     if parent:
         o["parent"] = parent
@@ -46,7 +46,7 @@ CLOSE_CAM = "blastRig/Close Camera"
 
 def rig(level):
     """The objects every level shares: cameras, controller, end sequence, screens."""
-    end = level["path"][-1]
+    end = level["variants"][0][-1]
     escape = level["escape"]
     objs = [
         obj("camera", "Main Camera", [{"type": "Camera", "fieldOfView": 55},
@@ -93,6 +93,7 @@ def rig(level):
         objs.append(obj(f"path{i}", f"Path {i}", [{"type": "Spline", "_points": [{"position": list(p)} for p in points]}]))
         objs.append({"id": f"explosive{i}", "name": "Explosive", "template": "Explosive", "position": [points[0][0], 0, points[0][2]]})
     objs.append({"id": "ui", "name": "UI", "template": "LevelUi"})
+    objs.append({"id": "shop", "name": "Shop", "template": "ShopUi"})
     # The walk's progress bar sits in the screen layer's HUD.
     objs += [
         obj("progressTrack", "ProgressTrack", [{"type": "UiRect", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 90], "sizeDelta": [760, 56]},
@@ -108,6 +109,9 @@ def rig(level):
 def scenery(level):
     # A thick ground, so a falling runner or flying debris always lands on something.
     objs = [box("ground", (0, -0.5, 0), (level["size"][0], 1, level["size"][1]), level["ground"])]
+    # Painted patches on the ground (no colliders): roads, water, snow drifts, roof tiles.
+    for i, (p, s, c) in enumerate(level.get("patches", [])):
+        objs.append(box(f"patch{i}", (p[0], 0.01 + 0.002 * i, p[1]), (s[0], 0.02, s[1]), c, collider=False))
     destructables = []
     for i, (p, s, c) in enumerate(level.get("buildings", [])):
         objs.append(box(f"building{i}", (p[0], s[1] / 2, p[1]), s, c, layer="Obstacles"))
@@ -115,8 +119,24 @@ def scenery(level):
     for i, (p, s) in enumerate(level.get("walls", [])):
         objs.append(box(f"wall{i}", (p[0], s[1] / 2, p[1]), s, level.get("wallColor", "#B9B4C7FF"), layer="Obstacles"))
     for i, (p, size) in enumerate(level.get("crates", [])):
-        objs.append(box(f"crate{i}", (p[0], size / 2, p[1]), (size, size, size), "#C98A4BFF", rot=(0, (i * 37) % 90, 0), layer="Obstacles"))
+        objs.append(box(f"crate{i}", (p[0], size / 2, p[1]), (size, size, size), level.get("crateColor", "#C98A4BFF"), rot=(0, (i * 37) % 90, 0), layer="Obstacles"))
         destructables.append(f"crate{i}")
+    # Props: trees, barrels, tanks, lamps... solid ones block sight like walls.
+    # An optional sixth value lifts a prop off the ground (a tree's crown above its trunk).
+    for i, (shape, p, s, c, solid, *lift) in enumerate(level.get("props", [])):
+        objs.append(box(f"prop{i}", (p[0], s[1] / 2 + (lift[0] if lift else 0), p[1]), s, c, shape=shape,
+                        collider=solid, layer="Obstacles" if solid else None))
+    # Cover that only one path variant has; the disabler keeps the chosen variant's set.
+    groups = []
+    for v, cover in enumerate(level.get("cover", [])):
+        group = f"cover{v}"
+        groups.append(group)
+        objs.append(obj(group, f"Cover {v}"))
+        for i, (p, s) in enumerate(cover):
+            objs.append(box(f"{group}wall{i}", (p[0], s[1] / 2, p[1]), s, level.get("coverColor", level.get("wallColor", "#B9B4C7FF")),
+                            name=f"CoverWall{i}", parent=group, layer="Obstacles"))
+    if groups:
+        objs.append(obj("variantScenery", "Variant Scenery", [{"type": "ChangingObjectDisabler", "Objects": [ref(g) for g in groups]}]))
     for i, (p, yaw, sweep, period, reach, angle) in enumerate(level.get("guards", [])):
         objs.append({"id": f"guard{i}", "template": "Guard", "position": [p[0], 1.2, p[1]], "rotation": [0, yaw, 0],
                      "overrides": [{"type": "EnemyController", "_maxAngle": sweep, "_duration": period},
@@ -127,23 +147,179 @@ def scenery(level):
     return objs
 
 
+def path_length(points):
+    return sum(math.dist(a, b) for a, b in zip(points, points[1:]))
+
+
+def mirror(points):
+    return [(-p[0], p[1], p[2]) for p in points]
+
+
+def flat(points):
+    return [(p[0], 0.05, p[1]) for p in points]
+
+
+TREE = "#3F8F4EFF"
+TRUNK = "#7A5234FF"
+
+
+def trees(spots, color=TREE):
+    out = []
+    for x, z, r in spots:
+        out.append(("Cylinder", (x, z), (0.35, 1.2, 0.35), TRUNK, True))
+        out.append(("Sphere", (x, z), (r * 1.5, r * 2.2, r * 1.5), color, False, 0.7))
+    return out
+
+
+def barrels(spots, color):
+    return [("Cylinder", (x, z), (0.8, 1.1, 0.8), color, True) for x, z in spots]
+
+
+# Guards: ((x, z), facing yaw, sweep angle, sweep seconds, cone reach, cone opening).
+# Yaw 0 looks up the screen (-Z), 90 to the left (-X), -90 to the right, 180 at the camera.
 LEVELS = [
-    {
+    {   # The yard: one slow guard in the middle; learn to stop while the cone passes.
         "file": "level01.json",
         "size": (18, 34),
         "ground": "#7DBA6AFF",
-        "path": [(-4, 0.05, 13), (-2, 0.05, 5), (3, 0.05, -1), (1, 0.05, -8), (-3, 0.05, -13)],
+        "patches": [((0, 0), (5, 34), "#A9C98AFF"), ((0, -15.5), (18, 3), "#C9B48AFF")],
         "variants": [
-            [(-4, 0.05, 13), (-2, 0.05, 5), (3, 0.05, -1), (1, 0.05, -8), (-3, 0.05, -13)],
-            [(4, 0.05, 13), (2, 0.05, 5), (-3, 0.05, -1), (-1, 0.05, -8), (3, 0.05, -13)],
+            flat([(-4, 13), (-3.5, 7), (-5, 1), (-4, -5), (-1.5, -10), (-2.5, -14)]),
+            flat([(4, 13), (3.5, 7), (5, 1), (4, -5), (1.5, -10), (2.5, -14)]),
         ],
-        "escape": [(-3.6, 0, -14.6), (-6, 0, -15.6), (-12, 0, -16.4), (-24, 0, -17)],
-        "buildings": [((4, -13), (5, 4, 4), "#8E7DBEFF"), ((-6, -9), (3, 3, 3), "#E08A5AFF")],
-        "walls": [((-5, 2), (0.6, 1.8, 5)), ((5, 4), (4, 1.8, 0.6)), ((6.5, -4), (3, 1.8, 0.6)), ((0, 6.3), (1.2, 1.8, 0.4)), ((2.6, -9.4), (0.4, 1.8, 1.2))],
-        "guards": [((0, 9), 0, 55, 6, 7, 60), ((5.8, -9.8), 107, 30, 4.5, 8, 60)],
-        "crates": [((-6, 8), 1.2), ((6, -3), 1.0), ((0, 10), 0.9), ((5, -8), 1.3)],
+        "escape": [(-3, 0, -15), (-6, 0, -15.8), (-12, 0, -16.4), (-24, 0, -17)],
+        "buildings": [((6, -12), (4, 3.2, 4), "#8E7DBEFF"), ((-6.5, -11), (3, 2.6, 3), "#E08A5AFF")],
+        "walls": [((0, 4), (2.4, 1.2, 0.5))],
+        "crates": [((-7, 7), 1.2), ((7, 6), 1.0), ((1.2, -9), 0.9)],
+        "props": trees([(-7.5, 13, 1.1), (7.5, 12, 1.2), (-7.8, -3, 1.0), (7.6, -2, 1.1)]),
+        "guards": [((0, -2), 180, 70, 7, 6.5, 40)],
+    },
+    {   # The warehouse: two guards between shelves; take the gap between their sweeps.
+        "file": "level02.json",
+        "size": (20, 34),
+        "ground": "#9A9A94FF",
+        "background": "#4C5466FF",
+        "ambient": "#6A6A78FF",
+        "sun": "#FFF6E8FF",
+        "wallColor": "#5D6B7AFF",
+        "crateColor": "#C4903FFF",
+        "patches": [((-2, 0), (0.25, 34), "#E8C94AFF"), ((2, 0), (0.25, 34), "#E8C94AFF"), ((0, -14), (20, 6), "#7F7F7AFF")],
+        "variants": [
+            flat([(-3, 14), (-1, 8), (2.5, 3), (1, -3), (-2.5, -7), (-1, -13)]),
+            flat([(3, 14), (1, 8), (-2.5, 3), (-1, -3), (2.5, -7), (1, -13)]),
+            flat([(0, 14), (-3.5, 9), (-4, 2), (0, -2), (4, -6), (2, -13)]),
+        ],
+        "escape": [(-1, 0, -14.5), (-4, 0, -15.6), (-11, 0, -16.4), (-24, 0, -17)],
+        "buildings": [((7, -12), (5, 4, 5), "#A85A48FF"), ((-7.5, -12), (4, 3.5, 4), "#6F8FA8FF")],
+        # Shelving racks along both sides.
+        "walls": [((-7.5, 8), (1.2, 2.2, 6)), ((7.5, 8), (1.2, 2.2, 6)), ((-7.5, -2), (1.2, 2.2, 5)), ((7.5, -2), (1.2, 2.2, 5))],
+        "crates": [((-5.5, 11), 1.2), ((5.6, 4.5), 1.1), ((-5.6, -5), 1.0), ((5.4, -8), 1.3), ((-5, 1.5), 0.9)],
+        "props": barrels([(6, 12), (-6, -8.5)], "#3A78C2FF"),
+        "cover": [[((4.2, 6), (0.5, 1.6, 2.2))], [((-4.2, 6), (0.5, 1.6, 2.2))], [((-1.8, 5), (0.5, 1.6, 2.2))]],
+        "guards": [((6, 1), 90, 65, 6, 7, 40), ((-6, -5), -90, 65, 5, 7, 40)],
+    },
+    {   # The dock: containers, water on one side, three guards sweeping in turn.
+        "file": "level03.json",
+        "size": (22, 36),
+        "ground": "#8C8478FF",
+        "background": "#7FB8E0FF",
+        "ambient": "#5E6A80FF",
+        "wallColor": "#3E6E8EFF",
+        "crateColor": "#B07A44FF",
+        "patches": [((9, 0), (4, 36), "#2F77B5FF"), ((6.8, 0), (0.5, 36), "#5A4A3AFF")],
+        "variants": [
+            flat([(-4, 14), (-2, 9), (2, 6), (3, 0), (0, -5), (-3, -9), (-2, -14)]),
+            flat([(3, 14), (1, 9), (-3, 6), (-4, 0), (-1, -5), (3, -9), (2, -14)]),
+        ],
+        "escape": [(-2, 0, -15.5), (-5, 0, -16.5), (-12, 0, -17.4), (-24, 0, -18)],
+        # Shipping containers.
+        "buildings": [((-8, -12), (3, 2.6, 6), "#C8453AFF"), ((4, -14), (6, 2.6, 2.6), "#3A8F5CFF"), ((-8.5, 3), (2.6, 2.6, 6), "#E0A030FF")],
+        "walls": [((5.2, 9), (2.6, 2.2, 0.5)), ((-1, 2.5), (0.5, 1.6, 2.2)), ((4.5, -6), (0.5, 1.6, 2.4))],
+        "crates": [((-6, 10), 1.2), ((6, 3), 1.0), ((-6, -5), 1.1), ((0.5, -11), 0.9)],
+        "props": barrels([(6, -9.5), (6, -11)], "#D24A3AFF") + [("Cylinder", (6.4, 12), (0.5, 0.9, 0.5), "#2A2A2AFF", True), ("Cylinder", (6.4, -2), (0.5, 0.9, 0.5), "#2A2A2AFF", True)],
+        "cover": [[((0.5, -2), (2.2, 1.6, 0.5))], [((-2, -2), (2.2, 1.6, 0.5))]],
+        "guards": [((6.5, 6.5), 90, 60, 6, 7, 40), ((-7, 0), -90, 60, 6.5, 7.5, 42), ((5, -3), 120, 55, 5, 7, 40)],
+    },
+    {   # The rooftop: vents and chimneys, cones that overlap over the middle.
+        "file": "level04.json",
+        "size": (20, 34),
+        "ground": "#6E6A78FF",
+        "background": "#F2A880FF",
+        "ambient": "#6A5A70FF",
+        "sun": "#FFD9B0FF",
+        "wallColor": "#8A8696FF",
+        "crateColor": "#9AA0A8FF",
+        "patches": [((0, 0), (20.4, 0.5), "#4E4A58FF"), ((-5, 8), (6, 6), "#5C5866FF"), ((5, -6), (6, 6), "#5C5866FF")],
+        "variants": [
+            flat([(-5, 14), (-5, 8), (-1, 4), (2, -1), (0, -6), (-4, -9), (-3, -14)]),
+            flat([(5, 14), (5, 8), (1, 4), (-2, -1), (0, -6), (4, -9), (3, -14)]),
+            flat([(0, 14), (3, 9), (0, 4), (-4, 1), (-2, -5), (1, -9), (0, -14)]),
+        ],
+        "escape": [(-2, 0, -15.2), (-5, 0, -16), (-12, 0, -16.5), (-24, 0, -17)],
+        # Stair houses and water tanks.
+        "buildings": [((7, -13), (4, 3, 4), "#B85C4CFF"), ((-7.5, -13), (3, 2.2, 3), "#5C7A9CFF")],
+        "walls": [((-9.8, 0), (0.4, 1.0, 34)), ((9.8, 0), (0.4, 1.0, 34)), ((2.5, 6.5), (1.6, 1.6, 1.6)), ((-2.2, -3), (1.6, 1.6, 1.6)), ((4, -8), (0.5, 1.6, 2.4))],
+        "crates": [((-7, 6), 1.0), ((7, 3), 1.2), ((-6.5, -6), 0.9)],
+        "props": [("Cylinder", (-7, -1), (1.6, 2.4, 1.6), "#9CA6B0FF", True), ("Cylinder", (7, 11), (1.4, 2.0, 1.4), "#9CA6B0FF", True),
+                  ("Cube", (6.5, -3), (0.3, 3.2, 0.3), "#303038FF", True)],
+        "cover": [[((1.5, 1.5), (2.2, 1.6, 0.5))], [((-1.5, 1.5), (2.2, 1.6, 0.5))], [((-2, 4.5), (0.5, 1.6, 2))]],
+        "guards": [((7, 6), 90, 60, 6, 8, 40), ((-7, 2), -90, 60, 6, 8, 40), ((6, -9), 100, 50, 5, 7, 38)],
+    },
+    {   # The desert base: sand, bunkers and four guards; one watches the way out.
+        "file": "level05.json",
+        "size": (22, 36),
+        "ground": "#E2C58AFF",
+        "background": "#F6DDA8FF",
+        "ambient": "#7A6A58FF",
+        "sun": "#FFF0D0FF",
+        "wallColor": "#B89868FF",
+        "crateColor": "#6F7A45FF",
+        "patches": [((0, 2), (4, 30), "#D4B476FF"), ((0, -15), (22, 5), "#CFAE70FF")],
+        "variants": [
+            flat([(-4, 15), (-1, 10), (3, 6), (2, 0), (-3, -3), (-2, -9), (1, -14)]),
+            flat([(4, 15), (1, 10), (-3, 6), (-2, 0), (3, -3), (2, -9), (-1, -14)]),
+        ],
+        "escape": [(1.5, 0, -15.5), (5, 0, -16.6), (12, 0, -17.4), (24, 0, -18)],
+        "buildings": [((-7.5, -13), (5, 3, 4), "#A8A07AFF"), ((8, -6), (3, 2.4, 5), "#9C8E66FF"), ((-8, 5), (3.5, 2.6, 4), "#B0A27AFF")],
+        # Sandbag walls.
+        "walls": [((0.5, 8.3), (2.2, 1.3, 0.7)), ((-0.2, 2.5), (0.7, 1.3, 2.4)), ((0, -6.3), (2.6, 1.3, 0.7)), ((6, 9), (2.4, 1.3, 0.7))],
+        "crates": [((-6, 12), 1.2), ((6.5, 1.5), 1.1), ((-6, -3.5), 1.0), ((5, -12), 1.2), ((-3.5, -12.5), 0.9)],
+        "props": barrels([(7, 13), (-5.5, 0.5), (4.5, -10)], "#4F6B3AFF") + [("Cube", (-9, -4), (0.3, 4, 0.3), "#5A4A38FF", True)],
+        "cover": [[((4.5, 3), (0.7, 1.3, 2.4))], [((-4.5, 3), (0.7, 1.3, 2.4))]],
+        "guards": [((7, 5), 90, 60, 6, 7.5, 40), ((-7, 9), -90, 55, 5.5, 7, 40), ((-7.5, -7), -80, 60, 6.5, 7.5, 40), ((6, -13), 80, 45, 5, 7, 36)],
+    },
+    {   # The snowy camp: pines and tents, six guards and their overlapping sweeps.
+        "file": "level06.json",
+        "size": (22, 38),
+        "ground": "#EEF3F8FF",
+        "background": "#B8C8DCFF",
+        "ambient": "#7A86A0FF",
+        "sun": "#E8F0FFFF",
+        "wallColor": "#8A98A8FF",
+        "crateColor": "#8A5A36FF",
+        "patches": [((0, 0), (3.5, 38), "#D6E0EAFF"), ((-6, -8), (6, 4), "#C8D8EEFF")],
+        "variants": [
+            flat([(-4, 16), (-1, 11), (3, 7), (1, 2), (-3, -2), (-2, -8), (2, -12), (0, -15)]),
+            flat([(4, 16), (1, 11), (-3, 7), (-1, 2), (3, -2), (2, -8), (-2, -12), (0, -15)]),
+            flat([(0, 16), (3.5, 11), (2, 5), (-2, 2), (-4, -3), (0, -8), (3, -12), (1, -15)]),
+        ],
+        "escape": [(0, 0, -16.5), (-4, 0, -17.6), (-12, 0, -18.4), (-24, 0, -19)],
+        # Tents and huts.
+        "buildings": [((-8, 9), (3.5, 2.4, 3.5), "#C85040FF"), ((8, -3), (3.5, 2.4, 3.5), "#3F7FB8FF"), ((-8, -13), (4, 3, 4), "#8A6A4AFF"), ((8, -15), (3, 2.2, 3), "#C89A40FF")],
+        # Log walls.
+        "walls": [((0.8, 9), (2.4, 1.4, 0.6)), ((-1, 4.5), (0.6, 1.4, 2.2)), ((1, -5), (2.4, 1.4, 0.6)), ((-0.5, -11), (0.6, 1.4, 2.2))],
+        "crates": [((6, 13), 1.1), ((-6, 1), 1.0), ((5.5, -9), 1.2), ((-4.5, -15.5), 0.9)],
+        "props": trees([(-9, 15, 1.0), (9, 16, 1.1), (-9.2, -3, 1.0), (9.3, 5, 1.2), (-9, -8, 0.9), (9.2, -10, 1.0)], "#2F6B4AFF"),
+        "cover": [[((4.5, 1), (0.6, 1.4, 2))], [((-4.5, 1), (0.6, 1.4, 2))], [((-5.5, -1), (0.6, 1.4, 2))]],
+        "guards": [((7, 10), 90, 60, 6, 7, 38), ((-7, 6), -90, 60, 5.5, 7, 38), ((7, 1), 90, 55, 5, 7, 38), ((-7.5, -5), -90, 60, 6.5, 7.5, 38),
+                   ((7, -8), 100, 55, 5.5, 7, 38), ((-5, -13.5), -120, 40, 4.5, 6, 36)],
     },
 ]
+
+for _level in LEVELS:
+    for _points in _level["variants"]:
+        # The runner lays a piece every 0.25 units from a pool of 256; the curve runs a little longer than its polygon.
+        assert path_length(_points) * 1.08 <= 62, (_level["file"], path_length(_points))
 
 
 def build(level):

@@ -14,6 +14,8 @@ public sealed class CommandLine
     public int Height { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
     public bool SizeGiven { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int Levels { get; private set; }
     public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
     public const string Usage = """
@@ -27,6 +29,8 @@ public sealed class CommandLine
           --quit-after SECONDS  quit cleanly after this many seconds of wall-clock time
           --size WxH            window size in pixels (default 540x960)
           --ads MODE            rewarded videos: Normal, AlwaysReady, NeverReady or AlwaysFail
+          --autoplay            let the built-in pilot play (a development aid)
+          --levels N            with --autoplay: play N levels, then quit (exit code 0 only if all were won)
           --help                show this text
         """;
 
@@ -74,6 +78,13 @@ public sealed class CommandLine
                         result.SizeGiven = true;
                     }
                     else Fail("--size needs WIDTHxHEIGHT, each at least 160", ref error);
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
+                    break;
+                case "--levels":
+                    if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0) result.Levels = levels;
+                    else Fail("--levels needs a number of levels of at least 1", ref error);
                     break;
                 case "--ads":
                     var modeText = Next();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fusewick.Platform.Content;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Input;
 using Fusewick.Platform.Storage;
 using Fusewick.Desktop.Rendering;
 using Fusewick.Desktop.Ui;
@@ -39,7 +40,9 @@ public static class DesktopHost
             prefsBackend = new ReadOnlyPreferenceBackend(prefsBackend);
         }
 
-        var input = new RaylibInput();
+        // --autoplay: the pilot's finger instead of the player's; --levels N: quit after N wins.
+        var pilot = options.Autoplay ? new HALVERY.HC.Fusewick.AutoplayPilot { LevelsToPlay = options.Levels } : null;
+        IInputSource input = pilot is null ? new RaylibInput() : new HALVERY.HC.Fusewick.AutoplayInput(new RaylibInput(), pilot);
         var engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot,
@@ -50,6 +53,7 @@ public static class DesktopHost
             Assemblies = GameAssemblies.All,
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        pilot?.Attach(engine);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -76,6 +80,7 @@ public static class DesktopHost
             else log.Error("The build list is empty: there is no scene to open.");
 
             exitCode = Loop(engine, renderer, postProcess, ui, video, options, log);
+            if (pilot is not null && exitCode == 0 && options.ScreenshotPath is null) exitCode = pilot.ExitCode;
         }
         finally
         {

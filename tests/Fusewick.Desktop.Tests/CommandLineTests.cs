@@ -5,9 +5,11 @@ public class CommandLineTests
     [Fact]
     public void OptionsAreRead()
     {
-        var options = CommandLine.Parse(["--data-dir", "d", "--scene", "s.json", "--screenshot", "o.png", "--at", "2.5", "--quit-after", "9", "--size", "800x600", "--ads", "neverready"], out var error);
+        var options = CommandLine.Parse(["--data-dir", "d", "--scene", "s.json", "--screenshot", "o.png", "--at", "2.5", "--quit-after", "9", "--size", "800x600", "--ads", "neverready", "--autoplay", "--levels", "6"], out var error);
         Assert.Null(error);
         Assert.Equal(Fusewick.Platform.Services.RewardedVideoMode.NeverReady, options.AdsMode);
+        Assert.True(options.Autoplay);
+        Assert.Equal(6, options.Levels);
         Assert.Equal(("d", "s.json", "o.png", 2.5f, 9f, 800, 600),
             (options.DataDirectory, options.ScenePath, options.ScreenshotPath, options.ScreenshotAt, options.QuitAfter, options.Width, options.Height));
     }
@@ -21,6 +23,8 @@ public class CommandLineTests
     [InlineData(new[] { "--fullscreen-please" }, "unknown option '--fullscreen-please'")]
     [InlineData(new[] { "--ads", "Sometimes" }, "--ads needs")]
     [InlineData(new[] { "--ads", "2" }, "--ads needs")]
+    [InlineData(new[] { "--levels", "0" }, "--levels needs")]
+    [InlineData(new[] { "--levels", "-3" }, "--levels needs")]
     public void BadOptionsAreExplained(string[] args, string message)
     {
         CommandLine.Parse(args, out var error);
