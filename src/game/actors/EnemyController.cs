@@ -36,6 +36,11 @@ public sealed class EnemyController : BaseController
     /// <summary>True until the guard has shot.</summary>
     public bool IsRotating => _isRotating;
 
+    /// <summary>The sweep as authored, for tools that predict where the cone will look.</summary>
+    public AnimationCurve RotationCurve => _rotationCurve;
+    public float MaxAngle => _maxAngle;
+    public float SweepDuration => _duration;
+
     /// <summary>The sweep phase, normally in [0, 1).</summary>
     public float Phase => _t;
 

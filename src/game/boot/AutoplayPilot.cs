@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Paths;
@@ -23,9 +22,6 @@ public sealed class AutoplayPilot
     private const float ReachMargin = 0.6f;
     private const float WinScreenWait = 2.6f;
 
-    private static readonly FieldInfo? CurveField = typeof(EnemyController).GetField("_rotationCurve", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? AngleField = typeof(EnemyController).GetField("_maxAngle", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? DurationField = typeof(EnemyController).GetField("_duration", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private readonly List<EnemyController> _found = new(8);
     private Watch[] _watches = [];
@@ -157,9 +153,9 @@ public sealed class AutoplayPilot
             var cone = guard.Fov?.GetComponent<FieldOfView>();
             if (cone is null) continue;
             _watches[_watchCount++] = new Watch(guard, cone,
-                CurveField?.GetValue(guard) as AnimationCurve,
-                AngleField?.GetValue(guard) is float angle ? angle : 0f,
-                DurationField?.GetValue(guard) is float duration ? duration : 1f);
+                guard.RotationCurve,
+                guard.MaxAngle,
+                guard.SweepDuration);
         }
         _found.Clear();
     }
