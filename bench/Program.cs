@@ -23,8 +23,15 @@ internal static class LevelPlay
         using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = 1f / 60f, Assemblies = [typeof(GameManager).Assembly] });
         var heaviest = SceneLoads.Heaviest(sim);
         sim.Load(heaviest);
-        sim.Hold();
-        sim.Step(240); // warm up: transition, first steps, JIT
+        // The pilot plays, so the runner walks past the guards the way a careful player would.
+        var pilot = new AutoplayPilot { LevelsToPlay = 1 };
+        pilot.Attach(sim.Engine);
+        void Fly()
+        {
+            pilot.Think();
+            if (pilot.WantsHold) sim.Input.Hold(); else sim.Input.Release();
+        }
+        for (int i = 0; i < 240; i++) { Fly(); sim.Step(); } // warm up: transition, first steps, JIT
         const int frames = 2000;
         var times = new double[frames];
         var watch = new Stopwatch();
@@ -32,11 +39,12 @@ internal static class LevelPlay
         bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long lastAllocated = allocatedBefore;
+        long pilotBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            // Walk in bursts so the runner stops and starts like a player would.
-            if (i % 180 == 0) sim.Input.Hold();
-            if (i % 180 == 150) sim.Input.Release();
+            long beforePilot = GC.GetAllocatedBytesForCurrentThread();
+            Fly();
+            pilotBytes += GC.GetAllocatedBytesForCurrentThread() - beforePilot;
             watch.Restart();
             sim.Engine.Frame(1f / 60f);
             sim.Engine.PostRender();
@@ -45,7 +53,8 @@ internal static class LevelPlay
             if (trace && now != lastAllocated) Console.WriteLine($"frame {i}: {now - lastAllocated} B");
             lastAllocated = trace ? GC.GetAllocatedBytesForCurrentThread() : now;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // The pilot is the test's player, not the game: its own bytes are not the game's.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - pilotBytes;
         Array.Sort(times);
         var level = Path.GetFileName(heaviest);
         yield return new Budget($"Sim frame median ({level})", times[frames / 2], "us", 500);
