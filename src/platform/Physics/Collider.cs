@@ -21,6 +21,11 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? InnerShape;  // the bare shape, sized for the current scale
     internal int SyncedVersion;
     internal Vector3 SyncedScale;
+    // A collider standing on its own keeps its body and shape while it is switched off, so a pooled
+    // object that is switched on again (a powder piece) costs the physics world no new objects.
+    internal PhysicsBody? ParkedBody;
+    internal RigidBodyShape? ParkedShape;
+    internal Vector3 ParkedScale;
     internal Vector3 RelativePosition;    // shape centre in the body's frame, before the centre-of-mass shift
     internal Quaternion RelativeRotation = Quaternion.Identity;
 
@@ -64,6 +69,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => PhysicsWorld.ReleaseParked(this);
 
     /// <summary>Offset of the shape's centre in the collider's own space (scaled with the object).</summary>
     internal virtual Vector3 LocalCenter => Vector3.Zero;

@@ -311,6 +311,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (collider.World != this) return;
         EnsureNotStepping();
         Detach(collider);
+        collider.ParkedShape = null; // its size or points changed: build it anew
         Attach(collider);
     }
 
@@ -319,11 +320,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var t = collider.Transform;
         collider.SyncedVersion = t.Version;
         collider.SyncedScale = t.LossyScale;
-        var inner = collider.BuildShape(collider.SyncedScale);
+        var inner = ShapeFor(collider);
         if (inner is null) return;
         collider.InnerShape = inner;
         if (FindRigidbody(collider)?.Body is { } owner)
         {
+            ReleaseParked(collider); // it rides on a rigid body now
             owner.PlaceCollider(collider);
             var wrapped = owner.WrapShape(collider, inner);
             collider.Body = owner;
@@ -336,16 +338,46 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            var body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            var fixedBody = new PhysicsBody(this, body, t, owner: null);
+            PhysicsBody fixedBody;
+            if (collider.ParkedBody is { } parked && parked.World == this)
+            {
+                fixedBody = parked;
+                collider.ParkedBody = null;
+            }
+            else
+            {
+                var created = _world.CreateRigidBody();
+                created.MotionType = MotionType.Static;
+                fixedBody = new PhysicsBody(this, created, t, owner: null);
+            }
             collider.Body = fixedBody;
             collider.Shape = inner;
             fixedBody.Colliders.Add(collider);
             _colliderOfShape[inner] = collider;
-            body.AddShape(inner, MassInertiaUpdateMode.Preserve);
+            fixedBody.Body.AddShape(inner, MassInertiaUpdateMode.Preserve);
             fixedBody.PlaceFromTransform();
         }
+    }
+
+    /// <summary>The shape for the collider at its current scale: the parked one when it still fits.</summary>
+    private RigidBodyShape? ShapeFor(Collider collider)
+    {
+        if (collider.ParkedShape is { } parked && collider.ParkedScale == collider.SyncedScale && FindRigidbody(collider) is null)
+        {
+            collider.ParkedShape = null;
+            return parked;
+        }
+        collider.ParkedShape = null;
+        return collider.BuildShape(collider.SyncedScale);
+    }
+
+    /// <summary>Lets go of what a destroyed collider kept parked.</summary>
+    internal static void ReleaseParked(Collider collider)
+    {
+        if (collider.ParkedBody is { } body && body.World is { } world && !world._stepping)
+            world._world.Remove(body.Body);
+        collider.ParkedBody = null;
+        collider.ParkedShape = null;
     }
 
     private void Detach(Collider collider)
@@ -356,7 +388,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             _colliderOfShape.Remove(shape);
             if (body.IsStandalone)
             {
-                _world.Remove(body.Body);
+                // Parked, not removed: the body stays in the world with no shape, ready for the next switch-on.
+                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                body.Colliders.Remove(collider);
+                collider.ParkedBody = body;
+                collider.ParkedShape = shape;
+                collider.ParkedScale = collider.SyncedScale;
             }
             else
             {

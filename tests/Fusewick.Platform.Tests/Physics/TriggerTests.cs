@@ -37,6 +37,36 @@ public class TriggerTests
         Assert.InRange(gate.OtherPositions[1].X, 1f, 1f + 0.041f);
     }
 
+    [Fact]
+    public void APooledColliderSwitchedOnAgainStillMeetsTriggersAndCostsNothingNew()
+    {
+        using var sim = TestWorld.Start(0.02f);
+        var fire = Probe(Ball("fire", new Vector3(0, 0, 0), radius: 1f, trigger: true));
+        var piece = Ball("piece", new Vector3(10, 0, 0), radius: 0.2f);
+        sim.Step(2);
+
+        // A pooled piece is switched on where it is needed, then off again, over and over.
+        void Cycle()
+        {
+            piece.SetActive(false);
+            piece.Transform.Position = new Vector3(0.5f, 0, 0);
+            piece.SetActive(true);
+            sim.Step(2);
+            piece.SetActive(false);
+            piece.Transform.Position = new Vector3(10, 0, 0);
+            piece.SetActive(true);
+            sim.Step(2);
+        }
+        Cycle(); // the first round grows lists to size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(21, fire.Events.Count(e => e == "enter:piece"));
+        Assert.True(allocated < 21 * 200, $"{allocated} B for 20 switch-ons");
+        NoErrors(sim);
+    }
+
     [Theory]
     [InlineData(BodyKind.Fixed, BodyKind.Fixed)]
     [InlineData(BodyKind.Fixed, BodyKind.Kinematic)]
