@@ -230,10 +230,9 @@ public sealed class Engine
     /// <summary>The first component of type T on an active object, searching the loaded scenes in order.</summary>
     public T? FindFirstObjectByType<T>() where T : class
     {
-        // Indexing rather than an iterator, so a lookup allocates nothing.
-        for (int s = 0; s <= Scenes.SceneCount; s++)
+        for (int s = 0; s < Scenes.SearchCount; s++)
         {
-            var scene = s < Scenes.SceneCount ? Scenes.GetSceneAt(s) : Scenes.PersistentScene;
+            var scene = Scenes.SearchScene(s);
             for (int i = 0; i < scene.RootCount; i++)
             {
                 var found = scene.GetRoot(i).GetComponentInChildren<T>();
@@ -246,22 +245,28 @@ public sealed class Engine
     /// <summary>Adds every component of type T on active objects to results.</summary>
     public void FindObjectsByType<T>(List<T> results) where T : class
     {
-        foreach (var scene in Scenes.AllLoaded())
+        for (int s = 0; s < Scenes.SearchCount; s++)
+        {
+            var scene = Scenes.SearchScene(s);
             for (int i = 0; i < scene.RootCount; i++)
                 scene.GetRoot(i).GetComponentsInChildren(results);
+        }
     }
 
     /// <summary>The first active object with that name (or "parent/child" path from a root).</summary>
     public GameObject? FindObject(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
-        foreach (var scene in Scenes.AllLoaded())
+        for (int s = 0; s < Scenes.SearchCount; s++)
+        {
+            var scene = Scenes.SearchScene(s);
             for (int i = 0; i < scene.RootCount; i++)
             {
                 var root = scene.GetRoot(i);
                 var found = slash < 0 ? FindByName(root, nameOrPath) : FindByPath(root, nameOrPath, slash);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 

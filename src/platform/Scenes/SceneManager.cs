@@ -273,10 +273,9 @@ public sealed class SceneManager
         _rootScratch.Clear();
     }
 
-    /// <summary>The loaded scenes, then the persistent one, for searches over everything alive.</summary>
-    internal IEnumerable<Scene> AllLoaded()
-    {
-        foreach (var scene in _loaded) yield return scene;
-        yield return PersistentScene;
-    }
+    /// <summary>How many scenes a search over everything alive visits: the loaded ones, then the persistent one.</summary>
+    internal int SearchCount => _loaded.Count + 1;
+
+    /// <summary>The i-th scene of such a search; indexing keeps searches free of allocation.</summary>
+    internal Scene SearchScene(int index) => index < _loaded.Count ? _loaded[index] : PersistentScene;
 }
