@@ -13,7 +13,7 @@ public sealed record Budget(string Name, double Value, string Unit, double Limit
         foreach (var r in rows)
         {
             var value = $"{r.Value:0.###} {r.Unit}";
-            var limit = $"{(r.AtMost ? "<=" : ">=")} {r.Limit:0.###}";
+            var limit = double.IsPositiveInfinity(r.Limit) ? "(no budget)" : $"{(r.AtMost ? "<=" : ">=")} {r.Limit:0.###}";
             Console.WriteLine($"{r.Name.PadRight(name)}  {value,14}  {limit,14}  {(r.Met ? "ok" : "MISSED")}{(r.Note.Length > 0 ? "  " + r.Note : "")}");
         }
     }

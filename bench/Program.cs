@@ -11,61 +11,15 @@ var content = ContentLocator.RequireShipped();
 rows.AddRange(LevelPlay.Measure(content));
 rows.AddRange(SceneLoads.Measure(content));
 rows.AddRange(GuardStress.Measure(content));
+rows.AddRange(WindowRuns.Measure(content, SceneLoads.HeaviestPath(content)));
 
 Budget.Print(rows);
 return rows.All(r => r.Met) ? 0 : 1;
 
-/// <summary>Frame cost and allocation while playing the heaviest level.</summary>
-internal static class LevelPlay
-{
-    public static IEnumerable<Budget> Measure(string content)
-    {
-        using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = 1f / 60f, Assemblies = [typeof(GameManager).Assembly] });
-        var heaviest = SceneLoads.Heaviest(sim);
-        sim.Load(heaviest);
-        // The pilot plays, so the runner walks past the guards the way a careful player would.
-        var pilot = new AutoplayPilot { LevelsToPlay = 1 };
-        pilot.Attach(sim.Engine);
-        void Fly()
-        {
-            pilot.Think();
-            if (pilot.WantsHold) sim.Input.Hold(); else sim.Input.Release();
-        }
-        for (int i = 0; i < 240; i++) { Fly(); sim.Step(); } // warm up: transition, first steps, JIT
-        const int frames = 2000;
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        // BENCH_TRACE=1 names the frames that allocate, to hunt a regression down.
-        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long lastAllocated = allocatedBefore;
-        long pilotBytes = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long beforePilot = GC.GetAllocatedBytesForCurrentThread();
-            Fly();
-            pilotBytes += GC.GetAllocatedBytesForCurrentThread() - beforePilot;
-            watch.Restart();
-            sim.Engine.Frame(1f / 60f);
-            sim.Engine.PostRender();
-            times[i] = watch.Elapsed.TotalMicroseconds;
-            long now = GC.GetAllocatedBytesForCurrentThread();
-            if (trace && now != lastAllocated) Console.WriteLine($"frame {i}: {now - lastAllocated} B");
-            lastAllocated = trace ? GC.GetAllocatedBytesForCurrentThread() : now;
-        }
-        // The pilot is the test's player, not the game: its own bytes are not the game's.
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - pilotBytes;
-        Array.Sort(times);
-        var level = Path.GetFileName(heaviest);
-        yield return new Budget($"Sim frame median ({level})", times[frames / 2], "us", 500);
-        yield return new Budget($"Sim frame p99 ({level})", times[(int)(frames * 0.99)], "us", 1000);
-        yield return new Budget("Allocated per frame (steady play)", (double)allocated / frames, "B", 0);
-    }
-}
-
 /// <summary>Load time of each level scene.</summary>
 internal static class SceneLoads
 {
+    /// <summary>The level scene with the most in it (the largest file of the build after the boot scene).</summary>
     public static string Heaviest(SimulationHost sim)
     {
         string best = sim.Engine.Content.BuildList[^1];
@@ -76,6 +30,12 @@ internal static class SceneLoads
             if (length > size) { size = length; best = scene; }
         }
         return best;
+    }
+
+    public static string HeaviestPath(string content)
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, Assemblies = [typeof(GameManager).Assembly] });
+        return Path.Combine(content, Heaviest(sim));
     }
 
     public static IEnumerable<Budget> Measure(string content)

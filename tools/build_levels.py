@@ -94,6 +94,9 @@ def rig(level):
         objs.append({"id": f"explosive{i}", "name": "Explosive", "template": "Explosive", "position": [points[0][0], 0, points[0][2]]})
     objs.append({"id": "ui", "name": "UI", "template": "LevelUi"})
     objs.append({"id": "shop", "name": "Shop", "template": "ShopUi"})
+    # Esc and M (pause, sound) and the first-run hint, which shows itself on level 1 only.
+    objs.append({"id": "pause", "name": "Pause", "template": "PauseUi"})
+    objs.append({"id": "hint", "name": "First Run Hint", "template": "FirstRunHint"})
     # The walk's progress bar sits in the screen layer's HUD.
     objs += [
         obj("progressTrack", "ProgressTrack", [{"type": "UiRect", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 90], "sizeDelta": [760, 56]},

@@ -8,6 +8,7 @@ public sealed class CommandLine
     public string? DataDirectory { get; private set; }
     public string? ScenePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? MeasurePath { get; private set; }
     public float ScreenshotAt { get; private set; } = 1f;
     public float? QuitAfter { get; private set; }
     public int Width { get; private set; } = 540;
@@ -15,6 +16,8 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool SizeGiven { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Headless { get; private set; }
+    public bool BuyHats { get; private set; }
     public int Levels { get; private set; }
     public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
@@ -30,7 +33,10 @@ public sealed class CommandLine
           --size WxH            window size in pixels (default 540x960)
           --ads MODE            rewarded videos: Normal, AlwaysReady, NeverReady or AlwaysFail
           --autoplay            let the built-in pilot play (a development aid)
+          --measure FILE        draw uncapped and write frame rate, start-up time and allocations to FILE (JSON)
           --levels N            with --autoplay: play N levels, then quit (exit code 0 only if all were won)
+          --headless            no window: the pilot plays as fast as it can at a fixed frame time (soaks, tests)
+          --buy-hats            with --headless: the pilot visits the hat shop before every level and buys or picks a hat
           --help                show this text
         """;
 
@@ -79,8 +85,17 @@ public sealed class CommandLine
                     }
                     else Fail("--size needs WIDTHxHEIGHT, each at least 160", ref error);
                     break;
+                case "--measure":
+                    result.MeasurePath = Next() ?? Fail("--measure needs a file", ref error);
+                    break;
                 case "--autoplay":
                     result.Autoplay = true;
+                    break;
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--buy-hats":
+                    result.BuyHats = true;
                     break;
                 case "--levels":
                     if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0) result.Levels = levels;
@@ -98,6 +113,7 @@ public sealed class CommandLine
             }
             if (error is not null) return result;
         }
+        if (result.BuyHats && !result.Headless) Fail("--buy-hats needs --headless", ref error);
         return result;
     }
 

@@ -4,6 +4,7 @@ using Fusewick.Platform.Core;
 using Fusewick.Platform.Diagnostics;
 using Fusewick.Platform.Input;
 using Fusewick.Platform.Storage;
+using Fusewick.Desktop.Audio;
 using Fusewick.Desktop.Rendering;
 using Fusewick.Desktop.Ui;
 using Raylib_cs;
@@ -54,17 +55,26 @@ public static class DesktopHost
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
         pilot?.Attach(engine);
+        // A broken level (or boot) scene gives way to another level, or to the error screen.
+        HALVERY.HC.Fusewick.LevelFallback.Of(engine);
+        using var closeSignals = CloseSignals.Listen(engine);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Measuring draws as fast as it can; playing keeps to the screen's refresh.
+        var meter = options.MeasurePath is { } measurePath ? new FrameMeter(measurePath) : null;
+        GraphicsSetup.KeepFreedNativeMemory(log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (meter is null ? ConfigFlags.VSyncHint : 0) | DisplayScale.WindowFlags;
         // The window opens where the player left it, unless a size was asked for.
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
-        Raylib.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick");
+        GraphicsSetup.OpenWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick", flags, log);
+        AppIcon.Apply();
+        // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
+        if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
         Raylib.SetWindowMinSize(240, 240);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(meter is not null ? 0 : refresh > 0 ? refresh : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         int exitCode = 0;
@@ -72,6 +82,7 @@ public static class DesktopHost
         var postProcess = new PostProcess();
         var ui = new UiRenderer(log, engine.Content.Root);
         var video = new VideoOverlay(engine.Content.Root, log);
+        var audio = DesktopAudio.Start(engine);
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         try
         {
@@ -79,7 +90,8 @@ public static class DesktopHost
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, postProcess, ui, video, options, log);
+            exitCode = Loop(engine, renderer, postProcess, ui, video, options, log, meter);
+            meter?.Write(log);
             if (pilot is not null && exitCode == 0 && options.ScreenshotPath is null) exitCode = pilot.ExitCode;
         }
         finally
@@ -90,6 +102,7 @@ public static class DesktopHost
             ui.Dispose();
             postProcess.Dispose();
             renderer.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
             fileLog?.Dispose();
             folderLock?.Dispose();
@@ -97,7 +110,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, CommandLine options, Log log)
+    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, CommandLine options, Log log, FrameMeter? meter)
     {
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
@@ -115,7 +128,9 @@ public static class DesktopHost
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
             video.HandleInput(engine.Services.LocalVideo);
             HandleWindowKeys();
+            meter?.BeforeFrame();
             engine.Frame(elapsed);
+            meter?.AfterSimulation();
 
             Raylib.BeginDrawing();
             postProcess.Begin(engine);
@@ -127,6 +142,7 @@ public static class DesktopHost
             if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
             Raylib.EndDrawing();
             engine.PostRender();
+            meter?.AfterDraw(engine);
 
             if (shoot) return File.Exists(options.ScreenshotPath) ? 0 : 5;
             if (options.QuitAfter is { } limit && wall.Elapsed.TotalSeconds >= limit)

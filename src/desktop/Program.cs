@@ -12,6 +12,8 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+// No window, so no display is needed.
+if (options.Headless) return HeadlessHost.Run(options);
 if (!DisplayCheck.HasDisplay(out var why))
 {
     // Opening a window without a display takes the whole process down, so say so first.

@@ -7,6 +7,8 @@ namespace Fusewick.Desktop;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
+    // Keys pressed and released between two polls (a quick tap on a slow frame) still count as down once.
+    private readonly HashSet<KeyboardKey> _tapped = new(16);
 
     public void Poll(InputFrame frame)
     {
@@ -16,7 +18,9 @@ public sealed class RaylibInput : IInputSource
         frame.TouchCount = touches;
         frame.PointerPosition = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
-        foreach (var (key, raylib) in _keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+        foreach (var (key, raylib) in _keys) frame.SetKey(key, Raylib.IsKeyDown(raylib) || _tapped.Contains(raylib));
+        _tapped.Clear();
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

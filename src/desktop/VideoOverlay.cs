@@ -42,13 +42,13 @@ public sealed class VideoOverlay : IDisposable
         float pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 3f);
         Raylib.DrawCircleGradient(w / 2, (int)(h * 0.42f), 220 * unit, new Color(255, 170, 60, (int)(60 + 50 * pulse)), new Color(255, 170, 60, 0));
 
-        var bold = _fonts.FontFor(true, 40 * unit);
+        var bold = _fonts.FontFor(true, 40 * unit * DisplayScale.FramebufferScale);
         DrawCentered(bold, "REWARDED VIDEO", new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
-        var regular = _fonts.FontFor(false, 26 * unit);
+        var regular = _fonts.FontFor(false, 26 * unit * DisplayScale.FramebufferScale);
         DrawCentered(regular, "Thanks for watching!", new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
 
         int left = (int)MathF.Ceiling(MathF.Max(0f, video.Duration - video.Elapsed));
-        DrawCentered(bold, _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
+        DrawCentered(_fonts.FontFor(true, 110 * unit * DisplayScale.FramebufferScale), _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
 
         float barWidth = w * 0.7f, barHeight = 14 * unit;
         var bar = new Rectangle((w - barWidth) / 2f, h * 0.58f, barWidth, barHeight);

@@ -20,6 +20,7 @@ public sealed unsafe class PostProcess : IDisposable
     private readonly List<IImageEffect> _active = new(4);
     private RenderTexture2D _view, _spare;
     private int _width, _height;
+    private int _screenWidth, _screenHeight;
     private bool _capturing;
 
     public PostProcess()
@@ -36,7 +37,11 @@ public sealed unsafe class PostProcess : IDisposable
         Collect(engine);
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (_active.Count == 0 || width <= 0 || height <= 0) return false;
-        EnsureTargets(width, height);
+        _screenWidth = width;
+        _screenHeight = height;
+        // The view is made at the framebuffer's resolution (twice the window's units on a Retina Mac).
+        float scale = Fusewick.Desktop.DisplayScale.FramebufferScale;
+        EnsureTargets((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
         Raylib.BeginTextureMode(_view);
         _capturing = true;
         return true;
@@ -55,7 +60,7 @@ public sealed unsafe class PostProcess : IDisposable
         {
             bool last = i == _active.Count - 1;
             if (!last) Raylib.BeginTextureMode(target);
-            Pass(source.Texture, _active[i].EffectMaterial!);
+            Pass(source.Texture, _active[i].EffectMaterial!, last);
             if (last) break;
             Raylib.EndTextureMode();
             (source, target) = (target, source);
@@ -73,7 +78,7 @@ public sealed unsafe class PostProcess : IDisposable
             if (_found[i] is { IsActiveAndEnabled: true, EffectMaterial: not null } effect) _active.Add(effect);
     }
 
-    private void Pass(Texture2D source, Fusewick.Platform.Rendering.Material material)
+    private void Pass(Texture2D source, Fusewick.Platform.Rendering.Material material, bool toScreen)
     {
         float strength = material.GetFloat(IImageEffect.StrengthProperty);
         var c = material.Color;
@@ -82,7 +87,9 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.SetShaderValue(_shader, _strengthLoc, &strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _tintLoc, &tint, ShaderUniformDataType.Vec4);
         // The picture is stored bottom-up; a negative height turns it the right way.
-        Raylib.DrawTextureRec(source, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+        // On screen it covers the window's units, whatever the framebuffer's scale.
+        var to = toScreen ? new Rectangle(0, 0, _screenWidth, _screenHeight) : new Rectangle(0, 0, _width, _height);
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, _width, -_height), to, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
 

@@ -19,7 +19,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
     private readonly PMesh _quad = Primitives.Quad();
-    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _fogColorLoc, _fogDensityLoc, _unlitLoc;
+    private readonly LitUniforms _lit, _litInstanced;
+    private readonly InstancedBatches _instanced;
+    // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
+    private readonly (PMesh Full, PMesh Coarse)[] _coarse =
+    [
+        (Primitives.Shared(PrimitiveShape.Sphere), Primitives.Sphere(12, 6)),
+        (Primitives.Shared(PrimitiveShape.Capsule), Primitives.Capsule(12, 3)),
+        (Primitives.Shared(PrimitiveShape.Cylinder), Primitives.Cylinder(12)),
+    ];
+    private float _pixelsPerUnitAtOne;
+    private ViewFrustum _frustum;
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
     private readonly ParticleRenderer _particles = new();
@@ -31,16 +41,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = new GpuTextures(log);
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
-        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogDensityLoc = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _lit = new LitUniforms(_shader);
+        _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
+        _litInstanced = new LitUniforms(_instanced.Shader);
+        if (!_instanced.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        // The batches every level uses are made now rather than in the middle of play.
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+            if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _instanced.Reserve(gpu, _white.Id);
+        foreach (var (_, coarse) in _coarse)
+            if (_meshes.TryGet(coarse, out var gpu)) _instanced.Reserve(gpu, _white.Id);
+        if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
     }
 
     /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
@@ -66,15 +79,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             float time = (float)Raylib.GetTime();
             eye += (t.Right * MathF.Sin(time * 91f) + t.Up * MathF.Cos(time * 73f)) * (0.08f * shake);
         }
+        float fov = camera.FieldOfViewFor((float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()));
         var view = new Camera3D
         {
             Position = eye,
             Target = eye + t.Forward,
             Up = t.Up,
-            FovY = camera.FieldOfView,
+            FovY = fov,
             Projection = CameraProjection.Perspective,
         };
         SetLighting(engine, registry, camera, eye, background);
+        _pixelsPerUnitAtOne = Raylib.GetRenderHeight() / (2f * MathF.Tan(fov * (MathF.PI / 360f)));
+        _frustum = ViewFrustum.ForCamera(eye, t.Forward, t.Up, fov,
+            (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), camera.NearClip, camera.FarClip);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(view);
@@ -85,21 +102,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (!MayShow(r)) continue;
             var material = r.DrawMaterial;
             if (material.IsTransparent || r is SpriteRenderer)
             {
                 _blended.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
                 continue;
             }
-            DrawRenderer(r, material);
+            if (!TryQueue(r, material, eye)) DrawRenderer(r, material);
         }
+        SetUnlit(_litInstanced, 0f);
+        _instanced.Flush();
 
         DrawBlobShadows(renderers, registry.Sun?.Direction ?? new Vector3(-0.4f, -1f, -0.6f));
 
         if (_blended.Count > 0)
         {
             // A span sort with a struct comparer allocates nothing (List.Sort would wrap the comparer).
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_blended).Sort(new BackToFront());
+            Fusewick.Platform.Core.StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_blended), new BackToFront());
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _blended.Count; i++)
             {
@@ -118,6 +138,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _particles.Draw(engine, camera);
         Raylib.EndMode3D();
+        return true;
+    }
+
+    /// <summary>Whether the renderer can be in the picture; meshes rebuilt as they go (cones) always are.</summary>
+    private bool MayShow(Renderer r)
+    {
+        if (r is MeshRenderer { Holder.SharedMesh: { IsDynamic: true } }) return true;
+        return _frustum.MayShow(r.WorldBounds);
+    }
+
+    /// <summary>Queues a plain lit mesh for the instanced pass; false for anything drawn its own way.</summary>
+    private bool TryQueue(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
+    {
+        if (!_instanced.Available || r is not MeshRenderer meshRenderer || ConeShading.Handles(material)) return false;
+        var mesh = meshRenderer.Holder?.SharedMesh;
+        if (mesh is null) return true;
+        for (int i = 0; i < _coarse.Length; i++)
+        {
+            if (!ReferenceEquals(mesh, _coarse[i].Full)) continue;
+            var bounds = r.WorldBounds;
+            float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
+            float distance = MathF.Max(0.01f, Vector3.Distance(eye, bounds.Center));
+            // Under about 40 pixels across, the coarse copy looks the same.
+            if (size / distance * _pixelsPerUnitAtOne < 40f) mesh = _coarse[i].Coarse;
+            break;
+        }
+        if (!_meshes.TryGet(mesh, out var gpu)) return true;
+        var texture = _textures.Get(material.MainTexture) ?? _white;
+        var extent = r.WorldBounds.Size;
+        // Wide, flat things (the ground) go last: most of them is hidden behind what stands on them.
+        bool late = extent.X * extent.Z > 60f && extent.Y < MathF.Max(extent.X, extent.Z) * 0.25f;
+        _instanced.Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
         return true;
     }
 
@@ -156,8 +208,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         SetUnlit(1f);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(16, 20, 36, 150);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(_blob) ?? _white;
+        SetUnlit(_litInstanced, 1f);
+        var shadowColor = new Color(16, 20, 36, 150);
+        var blob = _textures.Get(_blob) ?? _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = shadowColor;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = blob;
         if (_meshes.TryGet(_quad, out var quad))
         {
             for (int i = 0; i < renderers.Count; i++)
@@ -165,6 +220,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var r = renderers[i];
                 if (!r.CastShadows || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
                 var bounds = r.WorldBounds;
+                // The patch reaches a little past its object.
+                if (!_frustum.MayShow(bounds, 1f)) continue;
                 var size = bounds.Size;
                 // Flat things (the ground, decals) cast nothing.
                 if (size.Y < 0.1f || size.X * size.Z > 60f) continue;
@@ -172,10 +229,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var model = Matrix4x4.CreateScale(size.X * 1.5f, size.Z * 1.5f, 1f)
                             * Matrix4x4.CreateRotationX(-MathF.PI / 2f)
                             * Matrix4x4.CreateTranslation(center.X, bounds.Min.Y + 0.015f, center.Z);
-                Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(model));
+                if (_instanced.Available) _instanced.Add(quad, blob.Id, model, shadowColor);
+                else Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(model));
             }
+            _instanced.Flush();
         }
         SetUnlit(0f);
+        SetUnlit(_litInstanced, 0f);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -201,17 +261,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
         var lightColor = light is null ? PColor.White : light.Color * light.Intensity;
         var ambient = (camera.GameObject.Scene ?? engine.Scenes.ActiveScene).AmbientLight;
-        SetVec3(_lightDirLoc, direction);
-        SetVec3(_lightColorLoc, new Vector3(lightColor.R, lightColor.G, lightColor.B));
-        SetVec3(_ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(_viewPosLoc, eye);
-        SetVec3(_fogColorLoc, new Vector3(background.R, background.G, background.B));
-        float density = 0.012f;
-        Raylib.SetShaderValue(_shader, _fogDensityLoc, &density, ShaderUniformDataType.Float);
+        _lit.SetLighting(direction, lightColor, ambient, eye, background);
+        _litInstanced.SetLighting(direction, lightColor, ambient, eye, background);
     }
 
-    private void SetUnlit(float value) => Raylib.SetShaderValue(_shader, _unlitLoc, &value, ShaderUniformDataType.Float);
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec3);
+    private void SetUnlit(float value) => SetUnlit(_lit, value);
+    private static void SetUnlit(in LitUniforms lit, float value) => Raylib.SetShaderValue(lit.Shader, lit.Unlit, &value, ShaderUniformDataType.Float);
+
+    /// <summary>Where the lighting inputs sit in one of the two lit shaders.</summary>
+    private readonly struct LitUniforms
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, Unlit;
+
+        public LitUniforms(Shader shader)
+        {
+            Shader = shader;
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        }
+
+        public void SetLighting(Vector3 direction, PColor light, PColor ambient, Vector3 eye, PColor background)
+        {
+            SetVec3(LightDir, direction);
+            SetVec3(LightColor, new Vector3(light.R, light.G, light.B));
+            SetVec3(Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+            SetVec3(ViewPos, eye);
+            SetVec3(FogColor, new Vector3(background.R, background.G, background.B));
+            float density = 0.012f;
+            Raylib.SetShaderValue(Shader, FogDensity, &density, ShaderUniformDataType.Float);
+        }
+
+        private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    }
 
     public static Color ToRaylib(PColor c)
     {
@@ -222,6 +309,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _instanced.Dispose();
         _cones.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -23,6 +23,78 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage for instanced batches: model matrix and tint come per copy, and the
+    /// light is worked out per vertex. Nearly every solid thing is drawn through it, so it keeps
+    /// the per-pixel work to a texture read and the fog, which a software renderer can afford
+    /// at full resolution.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceTint;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragDiffuse;
+        out vec3 fragAdded;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Inverse-transpose of a rotation with scale: divide by the squared scale of each axis.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(scale2, vec3(1e-8))));
+            vec3 l = normalize(-lightDir);
+            vec3 v = normalize(viewPos - world.xyz);
+            // The same light as the one-by-one shader: wrapped diffuse, sky ambient, highlight, rim.
+            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
+            vec3 h = normalize(l + v);
+            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            fragDiffuse = ambient * 0.85 + lightColor * wrap * 0.7;
+            fragAdded = lightColor * specular + vec3(rim);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragTint = instanceTint;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string InstancedFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragDiffuse;
+        in vec3 fragAdded;
+        uniform sampler2D texture0;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+            vec3 lit = albedo.rgb * fragDiffuse + fragAdded;
+            vec3 color = mix(lit, albedo.rgb, unlit);
+            float fd = length(viewPos - fragPosition) * fogDensity;
+            float fog = 1.0 - exp(-fd * fd);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0) * (1.0 - unlit * 0.5)), albedo.a);
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -49,12 +121,18 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            // Powers by squaring: the same highlight and rim for a fraction of pow()'s cost,
+            // which matters on software renderers.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
+            float specular = s32 * s8 * 0.12;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.12;
             vec3 lit = albedo.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * specular + vec3(rim);
             vec3 color = mix(lit, albedo.rgb, unlit);
             float distance = length(viewPos - fragPosition);
-            float fog = 1.0 - exp(-pow(distance * fogDensity, 2.0));
+            float fd = distance * fogDensity;
+            float fog = 1.0 - exp(-fd * fd);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0) * (1.0 - unlit * 0.5)), albedo.a);
         }
         """;

@@ -24,6 +24,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<Vector2> _triangles = new(64);
     private bool _shaderOn;
     private uint _boxTexture;
+    private float _fontScale = 1f;
 
     public UiRenderer(Fusewick.Platform.Diagnostics.Log log, string contentRoot)
     {
@@ -44,6 +45,8 @@ public sealed unsafe class UiRenderer : IDisposable
         ui.TextMetrics = _fonts;
         var list = ui.BuildDrawList();
         if (list.Count == 0) return;
+        // Glyphs come from the font of the size they end up at in the framebuffer (Retina: twice the units).
+        _fontScale = DisplayScale.FramebufferScale;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -122,7 +125,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var tint = plain;
             if (!shadow && glyph.HasColor) tint = ToRaylib(glyph.Color.WithAlpha(glyph.Color.A * item.Color.A));
             var position = origin + (new Vector2(glyph.X, glyph.Y) * item.GlyphScale);
-            Raylib.DrawTextCodepoint(_fonts.FontFor(glyph.Bold, size), glyph.Codepoint, position, size, tint);
+            Raylib.DrawTextCodepoint(_fonts.FontFor(glyph.Bold, size * _fontScale), glyph.Codepoint, position, size, tint);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusewick.Platform.Animation;
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Particles;
@@ -67,6 +68,12 @@ public sealed class ActorController : BaseController
     private readonly List<SpriteFade> _fades = new(16);
     private readonly List<Rigidbody> _bodyScratch = new(16);
     private bool _warnedPoolUsedUp;
+
+    // A footstep (and a grain of pouring powder) every so much walking time, feet alternating.
+    private const float StepInterval = 0.3f;
+    private const float FirstStepAfter = 0.08f;
+    private float _stepTimer;
+    private bool _otherFoot;
 
     public ActorController()
     {
@@ -170,6 +177,7 @@ public sealed class ActorController : BaseController
             SetSpeed(1f);
             SetHatTrigger(_disappearHash, _appearHash);
             _powderPs?.Play();
+            _stepTimer = StepInterval - FirstStepAfter;
         }
         IsMoving = !IsMoving;
     }
@@ -188,6 +196,7 @@ public sealed class ActorController : BaseController
         if (_isFinishReached) return;
         float deltaTime = Time.DeltaTime;
         _walker?.Step(deltaTime);
+        PlayStepSounds(deltaTime);
         float progress = _walker?.NormalizedPosition ?? 0f;
         if (_progressSlider is not null) _progressSlider.Value = progress;
 
@@ -209,6 +218,19 @@ public sealed class ActorController : BaseController
             IsMoving = false;
             GameManager.Instance?.OnRunAway();
         }
+    }
+
+    private void PlayStepSounds(float deltaTime)
+    {
+        _stepTimer += deltaTime;
+        if (_stepTimer < StepInterval) return;
+        // One step a frame at most, however long the frame.
+        _stepTimer = MathF.Min(_stepTimer - StepInterval, StepInterval);
+        _otherFoot = !_otherFoot;
+        var audio = Engine.Audio;
+        audio.Play(SoundCue.Footstep, 1f, _otherFoot ? 0.92f : 1f);
+        bool laying = _spawnDelay > 0f && _fusewickTemplate is not null && _curPowderIndex < PoolSize;
+        if (laying) audio.Play(SoundCue.Powder, 1f, _otherFoot ? 1.05f : 1f);
     }
 
     private void PlacePowder()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusewick.Platform.Animation;
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 
@@ -90,6 +91,7 @@ public sealed class EnemyController : BaseController
         runner.Die();
         Transform.LookAt(runner.ShootTarget, Vector3.UnitY);
         _animator?.SetTrigger(FireHash);
+        Engine.Audio.Play(SoundCue.Shot);
         var tint = UIContainer.Instance?.TintImage;
         if (tint is not null) tint.Enabled = true;
         StartRoutine(GenericCoroutines.DelayAction(TintDuration, HideTintAction));

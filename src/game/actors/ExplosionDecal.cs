@@ -27,6 +27,14 @@ public sealed class ExplosionDecal : Behaviour
     private Material? _material;
     private float _time;
 
+    // The texture is painted and the material copied while the level loads, not at the blast.
+    protected override void Prepare()
+    {
+        if (GetComponent<Renderer>() is not { } renderer) return;
+        _ = renderer.Material;
+        FireTextures.Get(Engine, _texture);
+    }
+
     protected override void Awake()
     {
         _renderer = GetComponent<Renderer>();

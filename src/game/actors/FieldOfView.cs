@@ -41,7 +41,8 @@ public sealed class FieldOfView : Behaviour
     [Authored] public int obstacleMask;
 
     /// <summary>Targets seen in the last detection pass, in the order found.</summary>
-    public readonly List<Transform> visibleTargets = new();
+    // Room for a few targets from the start, so the first sighting allocates nothing.
+    public readonly List<Transform> visibleTargets = new(8);
 
     /// <summary>Rays per degree of the drawn cone.</summary>
     [Authored] public float meshResolution = 1f;
@@ -217,7 +218,8 @@ public sealed class FieldOfView : Behaviour
         float maxAngle = maxViewCast.angle;
         var minPoint = Vector3.Zero;
         var maxPoint = Vector3.Zero;
-        for (int i = 0; i < edgeResolveIterations; i++)
+        int iterations = Math.Min(edgeResolveIterations, MaxEdgeIterations);
+        for (int i = 0; i < iterations; i++)
         {
             float angle = (minAngle + maxAngle) / 2f;
             var cast = ViewCast(angle);
@@ -237,7 +239,16 @@ public sealed class FieldOfView : Behaviour
     }
 
     /// <summary>Rays over the opening: the angle times the resolution, halves rounded to even.</summary>
-    private int StepCount() => (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
+    private int StepCount()
+    {
+        // A mistyped angle or resolution (a billion rays) must not freeze the game; no real cone
+        // needs more than a few rays per degree of a full turn.
+        float steps = MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
+        return float.IsFinite(steps) ? (int)Math.Clamp(steps, 1f, MaxSteps) : 1;
+    }
+
+    private const int MaxSteps = 4 * 360;
+    private const int MaxEdgeIterations = 32;
 
     private void FillMesh(Mesh mesh)
     {

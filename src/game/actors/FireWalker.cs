@@ -1,3 +1,4 @@
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Particles;
 using Fusewick.Platform.Paths;
@@ -29,6 +30,12 @@ public sealed class FireWalker : Behaviour
 
     private readonly Stack<BurnRoutine> _freeRoutines = new(PooledRoutines);
     private bool _flamesOn;
+
+    // The crackle of the running fire, a burst every so often with the pitch wandering.
+    private const float CrackleInterval = 0.22f;
+    private static readonly float[] CracklePitches = [1f, 0.86f, 1.12f, 0.94f, 1.05f];
+    private float _crackleTimer;
+    private int _crackleIndex;
 
     public FireWalker()
     {
@@ -111,6 +118,16 @@ public sealed class FireWalker : Behaviour
             return;
         }
         _walker!.Step(Time.DeltaTime);
+        if (_flamesOn) Crackle(Time.DeltaTime);
+    }
+
+    private void Crackle(float deltaTime)
+    {
+        _crackleTimer -= deltaTime;
+        if (_crackleTimer > 0f) return;
+        _crackleTimer = MathF.Max(_crackleTimer + CrackleInterval, 0f);
+        _crackleIndex = (_crackleIndex + 1) % CracklePitches.Length;
+        Engine.Audio.Play(SoundCue.Crackle, 1f, CracklePitches[_crackleIndex]);
     }
 
     internal void ProcessBurning()

@@ -12,6 +12,10 @@ public sealed class PathInstantiator : Behaviour
 {
     private const int Accuracy = 3;
 
+    // A tiny spacing or a huge head start (a typo in the level file) would fill the level with
+    // pieces or never end; no path of the game needs anywhere near this many.
+    private const int MaxPoints = 512;
+
     [Authored] private GameObject? _pointTemplate;
     [Authored] private float _delta = 5f;
     [Authored] private GameObject? _powderTemplate;
@@ -21,6 +25,7 @@ public sealed class PathInstantiator : Behaviour
     [Authored] private List<GameObject> _points = new();
 
     private Spline? _spline;
+    private bool _warnedFull;
 
     internal IReadOnlyList<GameObject> Points => _points;
 
@@ -71,8 +76,8 @@ public sealed class PathInstantiator : Behaviour
                 var position = _spline.AdvanceAlong(ref t, _powderDelta, Accuracy);
                 _points.Add(CreatePoint(position, _powderTemplate));
                 covered += _powderDelta;
-            } while (covered < startDistance);
-            if (t >= 1f) return;
+            } while (covered < startDistance && !TooMany());
+            if (t >= 1f || TooMany()) return;
         }
         if (_pointTemplate is null)
         {
@@ -83,7 +88,16 @@ public sealed class PathInstantiator : Behaviour
         {
             var position = _spline.AdvanceAlong(ref t, _delta, Accuracy);
             _points.Add(CreatePoint(position, _pointTemplate));
-        } while (t < 1f);
+        } while (t < 1f && !TooMany());
+    }
+
+    private bool TooMany()
+    {
+        if (_points.Count < MaxPoints) return false;
+        if (_warnedFull) return true;
+        _warnedFull = true;
+        Log.Error($"[PathInstantiator.GeneratePath] {Name} stopped at {MaxPoints} pieces; check the spacings (_delta {_delta}, _powderDelta {_powderDelta}) and the runner's head start;");
+        return true;
     }
 
     private GameObject CreatePoint(Vector3 position, GameObject template)

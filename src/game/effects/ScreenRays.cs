@@ -14,7 +14,7 @@ internal static class ScreenRays
         if (screen.Width <= 0 || screen.Height <= 0) return t.Position + t.Forward * depth;
         float x = 2f * pixel.X / screen.Width - 1f;
         float y = 1f - 2f * pixel.Y / screen.Height;
-        float tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float tanHalf = MathF.Tan(camera.FieldOfViewFor(screen.Aspect) * MathF.PI / 360f);
         return t.Position + t.Forward * depth + t.Right * (x * tanHalf * screen.Aspect * depth) + t.Up * (y * tanHalf * depth);
     }
 

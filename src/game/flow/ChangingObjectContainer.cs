@@ -1,3 +1,4 @@
+using Fusewick.Platform.Content;
 using Fusewick.Platform.Core;
 
 namespace HALVERY.HC.Fusewick;
@@ -8,7 +9,8 @@ namespace HALVERY.HC.Fusewick;
 /// </summary>
 public class ChangingObjectContainer : Behaviour
 {
-    [Authored] public GameObject[] Objects = [];
+    // Without a variant the level has no path to walk, so a file that leaves the list empty is refused.
+    [Authored, Required] public GameObject[] Objects = [];
 
     private bool _warnedEmpty;
 

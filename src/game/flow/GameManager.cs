@@ -1,3 +1,4 @@
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Cameras;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Cutscenes;
@@ -44,24 +45,26 @@ public sealed class GameManager : Behaviour
 
     // ---- progress (kept in the preference store, read and written on every access) ----
 
+    // Levels count from 1 and the game never makes a debt, so a stored level below 1 or a
+    // negative coin total is damage; it reads as the nearest real value (the file is left as is).
     public int CurLevel
     {
-        get => Prefs.GetInt(LevelNumString, 1);
+        get => Math.Max(1, Prefs.GetInt(LevelNumString, 1));
         set => Prefs.SetInt(LevelNumString, value);
     }
 
     public int CurMoney
     {
-        get => Prefs.GetInt(CurrentMoneyString, 0);
+        get => Math.Max(0, Prefs.GetInt(CurrentMoneyString, 0));
         set => Prefs.SetInt(CurrentMoneyString, value);
     }
 
-    /// <summary>100 coins per level number, five times that on every 10th level.</summary>
+    /// <summary>100 coins per level number, five times that on every 10th level; at most int.MaxValue, so a huge level cannot pay a negative sum.</summary>
     public int GetCurLevelReward()
     {
         int level = CurLevel;
         int multiplier = level % LevelsToOpenChest == 0 ? MoneyPerLevelNum * 5 : MoneyPerLevelNum;
-        return unchecked(multiplier * level);
+        return Saturate((long)multiplier * level);
     }
 
     /// <summary>The chest bar of the current level's win screen: from ((L-1) mod 10)/10 to (L mod 10)/10.</summary>
@@ -73,21 +76,23 @@ public sealed class GameManager : Behaviour
 
     public void CollectFreeMoneyAndLoadNext()
     {
-        CurMoney = unchecked(CurMoney + GetCurLevelReward());
+        CurMoney = Saturate((long)CurMoney + GetCurLevelReward());
         LoadNextLevel();
     }
 
     public void CollectAdMoneyAndLoadNext()
     {
-        CurMoney = unchecked(CurMoney + 5 * GetCurLevelReward());
+        CurMoney = Saturate((long)CurMoney + (5L * GetCurLevelReward()));
         LoadNextLevel();
     }
 
     public void LoadNextLevel()
     {
         int old = CurLevel;
-        CurLevel = unchecked(old + 1);
-        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(unchecked(old + 1), Engine.Scenes.SceneCountInBuildSettings));
+        // The last level number is played again rather than wrapping to a negative one.
+        int next = old == int.MaxValue ? old : old + 1;
+        CurLevel = next;
+        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(next, Engine.Scenes.SceneCountInBuildSettings));
     }
 
     public void ReloadLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
@@ -103,7 +108,7 @@ public sealed class GameManager : Behaviour
     internal void GetMoney()
     {
         Log.Info("Here, grab 50k!");
-        CurMoney = unchecked(CurMoney + 50000);
+        CurMoney = Saturate((long)CurMoney + 50000);
     }
 
     // ---- one attempt ----
@@ -112,11 +117,15 @@ public sealed class GameManager : Behaviour
     {
         _explodeFX?.SetActive(false);
         if (!FirstSceneLoader.AdsInitialized) FirstSceneLoader.InitializeAds();
+        // A level opened without the boot scene still falls back when the next one is broken.
+        LevelFallback.Of(Engine);
     }
 
     protected override void Update()
     {
         if (_started) return;
+        // The clock stops under the shop and the pause; a press on them is not the first touch of play.
+        if (Time.TimeScale == 0f) return;
         if (Input.GetMouseButton(0) || Input.TouchCount > 0)
         {
             // A press on a screen button (the shop's) is not the first touch of play.
@@ -168,6 +177,7 @@ public sealed class GameManager : Behaviour
         var win = _uiOverlay?.WinCanvas;
         if (win is null) return;
         win.SetEnabled(true);
+        Engine.Audio.Play(SoundCue.WinSting);
         win.DisplayCurrentMoney(GetCurLevelReward());
         var (start, end) = GetChestProgress();
         win.DisplayChestProgress(start, end);
@@ -220,6 +230,7 @@ public sealed class GameManager : Behaviour
         if (_destructablesContainer is not null)
             foreach (var target in _destructablesContainer.Objects) target?.SetActive(false);
         _explodeFX?.SetActive(true);
+        Engine.Audio.Play(SoundCue.Explosion);
     }
 
     public void SetCameraShaking(bool isOn)
@@ -233,4 +244,6 @@ public sealed class GameManager : Behaviour
     public void SetTimeScale(float scale) => Time.TimeScale = scale;
 
     private static int PositiveMod(int value, int m) => ((value % m) + m) % m;
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 }

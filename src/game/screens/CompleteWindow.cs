@@ -1,3 +1,4 @@
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Routines;
@@ -20,6 +21,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     private const float ButtonsDelay = 2f;
     private const float CountPause = 0.5f;
     private const float CountSeconds = 1f;
+    private const double CoinTickGap = 0.05;
 
     [Authored] private Label? _totalMoneyText;
     [Authored] private Label? _thisLevelMoneyText;
@@ -37,6 +39,10 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     // The count-up writes a label every frame; a new string is made only when the number changes.
     private int _countValue;
     private string _countText = "";
+    private double _lastCoinTick = double.NegativeInfinity;
+    // Every "+N" the count-up can show, made when it starts so the counting frames allocate nothing.
+    private string[] _countTexts = [];
+    private int _countFirst;
 
     private static readonly string[] PercentTexts = MakePercentTexts();
 
@@ -147,6 +153,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     private IEnumerator<Wait> LerpTextInt(Label label, int start, int end)
     {
         label.Text = "+" + start;
+        PrepareCountTexts(start, end);
 
         float t = 0f;
         do
@@ -157,18 +164,31 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         while (t < CountPause);
 
         t = 0f;
+        int shown = start;
         do
         {
             t += Time.DeltaTime;
             float c = Factor(t);
             int value = (int)(start + (((float)end - start) * c));
             label.Text = CountText(value);
+            if (value != shown) TickCoin(c);
+            shown = value;
             yield return Wait.NextFrame;
         }
         while (t < CountSeconds);
 
         // Exact whatever the curve ends on.
-        label.Text = "+" + end;
+        label.Text = CountText(end);
+        if (end != shown) TickCoin(1f);
+    }
+
+    // A tick for a change of the shown reward, at most one per CoinTickGap of real time, rising as the count climbs.
+    private void TickCoin(float progress)
+    {
+        double now = Time.UnscaledTime;
+        if (now - _lastCoinTick < CoinTickGap) return;
+        _lastCoinTick = now;
+        Engine.Audio.Play(SoundCue.CoinTick, 1f, 1f + (0.3f * progress));
     }
 
     private IEnumerator<Wait> LerpChestProgress(float startFill, float endFill)
@@ -202,8 +222,26 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
 
     private float Factor(float t) => Math.Clamp(_curve?.Evaluate(t) ?? 0f, 0f, 1f);
 
+    private void PrepareCountTexts(int start, int end)
+    {
+        long span = Math.Abs((long)end - start) + 1;
+        // A huge range would cost more than it saves; those count with a string per change.
+        if (span > MaxCountTexts)
+        {
+            _countTexts = [];
+            return;
+        }
+        _countFirst = Math.Min(start, end);
+        _countTexts = new string[span];
+        for (int i = 0; i < _countTexts.Length; i++) _countTexts[i] = "+" + (_countFirst + i);
+    }
+
+    private const int MaxCountTexts = 4096;
+
     private string CountText(int value)
     {
+        long index = (long)value - _countFirst;
+        if (index >= 0 && index < _countTexts.Length) return _countTexts[index];
         if (value != _countValue || _countText.Length == 0)
         {
             _countValue = value;

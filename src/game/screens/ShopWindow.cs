@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Routines;
@@ -238,6 +239,7 @@ public sealed class ShopWindow : Behaviour
             if (CurMoney <= HatCost) return;
             CurMoney -= HatCost;
             BuyItem(num);
+            Engine.Audio.Play(SoundCue.Purchase);
         }
         Prefs.SetInt(CurHatNumString, num);
         UpdateShopView();

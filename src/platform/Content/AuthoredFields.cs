@@ -11,11 +11,24 @@ public sealed class AuthoredField
     {
         DataName = dataName;
         Field = field;
+        IsRequired = field.IsDefined(typeof(RequiredAttribute), inherit: true);
     }
 
     public string DataName { get; }
     public FieldInfo Field { get; }
     public Type FieldType => Field.FieldType;
+
+    /// <summary>Marked <see cref="RequiredAttribute"/>: a file must give it a value (a set reference, a list that is not empty).</summary>
+    public bool IsRequired { get; }
+
+    /// <summary>True when a required field of target is unset or empty.</summary>
+    public bool IsMissingIn(object target) => Field.GetValue(target) switch
+    {
+        null => true,
+        EngineObject engineObject => engineObject.IsDestroyed,
+        System.Collections.ICollection collection => collection.Count == 0,
+        _ => false,
+    };
 }
 
 /// <summary>The authored fields of each type, base classes included, found once per type.</summary>

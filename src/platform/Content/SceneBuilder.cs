@@ -40,6 +40,7 @@ internal sealed class SceneBuilder : IReferenceScope
     private readonly HashSet<string> _ambiguousIds = new(StringComparer.Ordinal);
     private readonly Dictionary<(GameObject, string), Component> _componentsById = new();
     private readonly List<(GameObject Go, string Where, JsonElement Overrides)> _overrides = new();
+    private readonly List<(string Where, Component Component)> _overridden = new();
 
     private SceneBuilder(Engine engine, ContentLibrary library, string file)
     {
@@ -98,14 +99,24 @@ internal sealed class SceneBuilder : IReferenceScope
             reader.ComponentName = null;
         }
         foreach (var (go, where, overrides) in _overrides) ApplyOverrides(reader, go, where, overrides);
+        foreach (var (go, _, components) in entries)
+            foreach (var (component, _) in components) CheckRequired(go.AuthoredId ?? go.Name, component);
+        foreach (var (where, component) in _overridden) CheckRequired(where, component);
         return new BuiltObjects(roots, ambient, background);
     }
 
-    private GameObject? InstantiateTemplate(JsonElement templateName, int index)
+    private void CheckRequired(string where, Component component)
+    {
+        foreach (var field in AuthoredFields.For(component.GetType()))
+            if (field.IsRequired && field.IsMissingIn(component))
+                Error(where, component.GetType().Name, field.DataName, "must be given (a reference that is set, or at least one entry)");
+    }
+
+    private GameObject? InstantiateTemplate(JsonElement templateName, int index, string label)
     {
         if (templateName.ValueKind != JsonValueKind.String)
         {
-            Error($"#{index}", null, "template", "expected a template name");
+            Error(label, null, "template", "expected a template name");
             return null;
         }
         try
@@ -115,6 +126,7 @@ internal sealed class SceneBuilder : IReferenceScope
         catch (ContentLoadException ex)
         {
             _errors.AddRange(ex.Errors);
+            Error(label, null, "template", $"the template '{templateName.GetString()}' could not be loaded");
             return null;
         }
     }
@@ -152,6 +164,7 @@ internal sealed class SceneBuilder : IReferenceScope
             reader.ObjectName = where;
             reader.ComponentName = type.Name;
             reader.ReadFields(entry, component, "", _overrideReserved);
+            _overridden.Add((where, component));
         }
         reader.ComponentName = null;
     }
@@ -187,7 +200,7 @@ internal sealed class SceneBuilder : IReferenceScope
         GameObject? instance = null;
         if (json.TryGetProperty("template", out var templateName))
         {
-            instance = InstantiateTemplate(templateName, index);
+            instance = InstantiateTemplate(templateName, index, Label(json, index));
             if (instance is null) return null;
         }
         string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : instance?.Name ?? $"Object{index}";
@@ -256,6 +269,14 @@ internal sealed class SceneBuilder : IReferenceScope
             else foreach (var c in list.EnumerateArray()) CreateComponent(go, where, c, components);
         }
         return (go, json, components);
+    }
+
+    // How an object is named in a message before it is built: its id, else its name, else its place.
+    private static string Label(JsonElement json, int index)
+    {
+        if (json.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String) return id.GetString()!;
+        if (json.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) return name.GetString()!;
+        return $"#{index}";
     }
 
     private static T ReadTransformPart<T>(ValueReader reader, JsonElement json, string key, T fallback)

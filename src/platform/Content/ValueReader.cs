@@ -64,8 +64,11 @@ internal sealed class ValueReader
         }
         catch (ContentLoadException nested)
         {
-            // A referenced template or asset had faults of its own: they carry their own file.
+            // A referenced template or asset had faults of its own: they carry their own file,
+            // and this field is named too, so the reference can be found from either end.
             _errors.AddRange(nested.Errors);
+            var files = string.Join(", ", nested.Errors.Select(e => e.File).Distinct());
+            Error(path, $"what it refers to could not be loaded ({files})");
             return false;
         }
     }
@@ -80,7 +83,14 @@ internal sealed class ValueReader
         if (type == typeof(float) || type == typeof(double))
         {
             if (json.ValueKind != JsonValueKind.Number) return Fail(path, "expected a number");
-            value = type == typeof(float) ? (object)json.GetSingle() : json.GetDouble();
+            if (type == typeof(float))
+            {
+                if (!TryFinite(json, out float single)) return Fail(path, TooLarge(json));
+                value = single;
+                return true;
+            }
+            if (!json.TryGetDouble(out double number) || !double.IsFinite(number)) return Fail(path, TooLarge(json));
+            value = number;
             return true;
         }
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
@@ -169,7 +179,7 @@ internal sealed class ValueReader
         foreach (var item in json.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) return Fail(path, $"expected {what}");
-            n[i++] = item.GetSingle();
+            if (!TryFinite(item, out n[i++])) return Fail(path, TooLarge(item));
         }
         value = size switch
         {
@@ -213,7 +223,7 @@ internal sealed class ValueReader
             foreach (var item in json.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Number) return Fail(path, "expected numbers in a key");
-                n[i++] = item.GetSingle();
+                if (!TryFinite(item, out n[i++])) return Fail(path, TooLarge(item));
             }
         }
         else if (json.ValueKind == JsonValueKind.Object)
@@ -224,7 +234,7 @@ internal sealed class ValueReader
                 int slot = Array.IndexOf(names, property.Name);
                 if (slot < 0) return Fail(path, $"unknown key field '{property.Name}'");
                 if (property.Value.ValueKind != JsonValueKind.Number) return Fail($"{path}.{property.Name}", "expected a number");
-                n[slot] = property.Value.GetSingle();
+                if (!TryFinite(property.Value, out n[slot])) return Fail($"{path}.{property.Name}", TooLarge(property.Value));
             }
         }
         else
@@ -303,6 +313,13 @@ internal sealed class ValueReader
         value = match;
         return true;
     }
+
+    // A number too large for a float would arrive as infinity and turn every sum it enters into
+    // nonsense (NaN positions, endless loops), so it is a fault of the file.
+    private static bool TryFinite(JsonElement json, out float value)
+        => json.TryGetSingle(out value) && float.IsFinite(value);
+
+    private static string TooLarge(JsonElement json) => $"{json.GetRawText()} is too large for a number here";
 
     private bool Fail(string path, string message)
     {

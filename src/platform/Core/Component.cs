@@ -39,6 +39,15 @@ public abstract class Component : EngineObject
     protected Log Log => Engine.Log;
     protected PreferenceStore Prefs => Engine.Prefs;
 
+    /// <summary>
+    /// Called once for each component of a loaded scene or a copy as it is built, active or not,
+    /// before anything wakes: the place to reserve memory (buffers, generated textures), so that
+    /// switching a pooled or hidden object on in the middle of play allocates nothing. It must
+    /// not make objects or rely on other components having been prepared.
+    /// </summary>
+    protected internal virtual void Prepare() { }
+    internal bool Prepared;
+
     /// <summary>Called once when the object is first active in the hierarchy (or at once when added to an active object).</summary>
     protected internal virtual void Awake() { }
     /// <summary>Called each time the component becomes enabled and active.</summary>

@@ -25,6 +25,7 @@ public sealed class Engine
     {
         Current = this;
         Log = options.Log ?? new Log();
+        Faults = new FaultLog(Log);
         _inputSource = options.Input;
         Random = new GameRandom(options.RandomSeed);
         Prefs = new PreferenceStore(options.PreferenceBackend ?? new MemoryPreferenceBackend(), Log);
@@ -35,12 +36,16 @@ public sealed class Engine
         Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log);
         Scenes = new SceneManager(this);
         Services = new Services.ServiceHub(this, options.DataDirectory);
+        Audio = new Audio.AudioSystem(this);
     }
 
     /// <summary>The engine most recently made or stepped; lets code without an object at hand reach it.</summary>
     public static Engine? Current { get; private set; }
 
     public Log Log { get; }
+
+    /// <summary>Where exceptions from game code are logged, once per fault.</summary>
+    public FaultLog Faults { get; }
     public PreferenceStore Prefs { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
@@ -52,6 +57,7 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public Lifecycle Lifecycle { get; }
     public Services.ServiceHub Services { get; }
+    public Audio.AudioSystem Audio { get; }
 
     /// <summary>Set by the host when the player or the system asks to close.</summary>
     public bool QuitRequested { get; private set; }
@@ -73,7 +79,9 @@ public sealed class Engine
     public void Frame(double realElapsedSeconds)
     {
         Current = this;
-        Input.Advance(_inputSource, _inputScratch);
+        // A faulty input source must not take the frame down; the frame runs on last frame's input.
+        try { Input.Advance(_inputSource, _inputScratch); }
+        catch (Exception ex) { Faults.Report(_inputSource, ex); }
         Time.BeginFrame(realElapsedSeconds);
         RunFixedSteps();
         Lifecycle.RunStarts();
@@ -83,7 +91,7 @@ public sealed class Engine
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].LateFrame(); }
-            catch (Exception ex) { Log.Error($"{_systems[i]}: {ex}"); }
+            catch (Exception ex) { Faults.Report(_systems[i], ex); }
         }
         EndOfFrame();
     }
@@ -128,7 +136,7 @@ public sealed class Engine
             for (int i = 0; i < _systems.Count; i++)
             {
                 try { _systems[i].FixedStep(step); }
-                catch (Exception ex) { Log.Error($"{_systems[i]}: {ex}"); }
+                catch (Exception ex) { Faults.Report(_systems[i], ex); }
             }
             Time.InFixedStep = false;
         }
@@ -157,7 +165,7 @@ public sealed class Engine
             }
             catch (Exception ex)
             {
-                Log.Error($"{b}: {ex}");
+                Faults.Report(b, ex);
             }
         }
     }
@@ -171,6 +179,7 @@ public sealed class Engine
     {
         var copy = Cloner.CloneTree(original);
         Place(copy, parent);
+        Lifecycle.Prepare(copy);
         if (worldPositionStays && !original.IsDetached)
         {
             copy.Transform.Position = original.Transform.Position;
@@ -184,6 +193,7 @@ public sealed class Engine
     {
         var copy = Cloner.CloneTree(original);
         Place(copy, parent);
+        Lifecycle.Prepare(copy);
         copy.Transform.SetPositionAndRotation(position, rotation);
         Lifecycle.RefreshActivation(copy);
         return copy;

@@ -69,6 +69,22 @@ public sealed class Lifecycle
 
     // ---- activation ----
 
+    /// <summary>Gives every component of a freshly built tree its chance to reserve memory.</summary>
+    internal void Prepare(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Prepared || c.IsDestroyed) continue;
+            c.Prepared = true;
+            try { c.Prepare(); }
+            catch (Exception ex) { _engine.Log.Error($"{c}: {ex}"); }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Prepare(t.GetChild(i).GameObject);
+    }
+
     internal void RefreshActivation(GameObject go)
     {
         bool now = go.ComputeActiveInHierarchy();
@@ -90,7 +106,7 @@ public sealed class Lifecycle
             if (!c.Awoken)
             {
                 c.Awoken = true;
-                c.Awake();
+                SafeAwake(c);
             }
             if (go.ActiveInHierarchyCache && c.IsSelfEnabled && !c.EnableCalled && !c.IsDestroyed) EnableComponent(c);
         }
@@ -116,7 +132,7 @@ public sealed class Lifecycle
             if (!b.Awoken)
             {
                 b.Awoken = true;
-                b.Awake();
+                SafeAwake(b);
                 if (!b.Enabled || !go.ActiveInHierarchyCache || b.EnableCalled) return;
             }
             EnableComponent(b);
@@ -139,7 +155,8 @@ public sealed class Lifecycle
             if (callbacks.PostRender) PostRenders.Add(b);
             if (!b.Started) _pendingStart.Add(b);
         }
-        c.OnEnable();
+        try { c.OnEnable(); }
+        catch (Exception ex) { _engine.Faults.Report(c, ex); }
     }
 
     private void DisableComponent(Component c)
@@ -152,7 +169,8 @@ public sealed class Lifecycle
             FixedUpdates.Remove(b);
             PostRenders.Remove(b);
         }
-        c.OnDisable();
+        try { c.OnDisable(); }
+        catch (Exception ex) { _engine.Faults.Report(c, ex); }
     }
 
     // ---- components ----
@@ -165,7 +183,7 @@ public sealed class Lifecycle
         if (go.ActiveInHierarchyCache)
         {
             component.Awoken = true;
-            component.Awake();
+            SafeAwake(component);
             if (go.ActiveInHierarchyCache && component.IsSelfEnabled && !component.EnableCalled && !component.IsDestroyed)
                 EnableComponent(component);
         }
@@ -190,7 +208,8 @@ public sealed class Lifecycle
             var b = _startBatch[i];
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            b.Start();
+            try { b.Start(); }
+            catch (Exception ex) { _engine.Faults.Report(b, ex); }
         }
         _startBatch.Clear();
     }
@@ -258,7 +277,7 @@ public sealed class Lifecycle
             if (c.Awoken && !c.IsDestroyed)
             {
                 c.Awoken = false;
-                c.OnDestroy();
+                SafeOnDestroy(c);
             }
         }
         var children = go.Transform.ChildList;
@@ -283,8 +302,22 @@ public sealed class Lifecycle
         }
         if (c is Behaviour b) _engine.Routines.StopAllOf(b);
         if (c.EnableCalled) DisableComponent(c);
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) SafeOnDestroy(c);
         c.GameObject.ComponentList.Remove(c);
         c.MarkComponentDestroyed();
+    }
+
+    // An exception in one object's callback is logged and everything else carries on, as it
+    // does for the per-frame callbacks.
+    private void SafeAwake(Component c)
+    {
+        try { c.Awake(); }
+        catch (Exception ex) { _engine.Faults.Report(c, ex); }
+    }
+
+    private void SafeOnDestroy(Component c)
+    {
+        try { c.OnDestroy(); }
+        catch (Exception ex) { _engine.Faults.Report(c, ex); }
     }
 }

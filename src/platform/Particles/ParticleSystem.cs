@@ -126,6 +126,14 @@ public sealed class ParticleSystem : Behaviour
         if (_playing && !_emitting && _count == 0) _playing = false;
     }
 
+    // The buffers are made as the scene loads, so a hidden effect switched on mid-play allocates nothing.
+    protected internal override void Prepare()
+    {
+        _maxParticles = Math.Clamp(_maxParticles, 0, HardCap);
+        EnsureBuffers();
+        _family ??= new List<ParticleSystem>(8);
+    }
+
     protected internal override void Awake()
     {
         _maxParticles = Math.Clamp(_maxParticles, 0, HardCap);
@@ -169,7 +177,7 @@ public sealed class ParticleSystem : Behaviour
 
     private List<ParticleSystem> Family()
     {
-        _family ??= new List<ParticleSystem>(4);
+        _family ??= new List<ParticleSystem>(8);
         _family.Clear();
         GameObject.GetComponentsInChildren(_family, includeInactive: true);
         return _family;

@@ -27,11 +27,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public const int AllLayers = ~0;
 
     private readonly World _world;
-    private readonly Dictionary<IDynamicTreeProxy, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> _colliders = new();
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<Collider> _scratch = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    // Sized for a full level with its pooled pieces, so activating them mid-play grows nothing.
+    private const int Capacity = 1024;
+    private readonly Dictionary<IDynamicTreeProxy, Collider> _colliderOfShape = new(Capacity, ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _colliders = new(Capacity);
+    private readonly List<PhysicsBody> _bodies = new(Capacity);
+    private readonly List<Collider> _scratch = new(Capacity);
+    private readonly List<IDynamicTreeProxy> _queryHits = new(Capacity);
     private readonly uint[] _collidingLayers = new uint[32];
     private readonly TriggerTracker _triggers;
     private readonly JointSet _joints;

@@ -10,14 +10,16 @@ namespace Fusewick.Platform.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<Collider> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<TriggerPair> _enters = new();
-    private readonly List<TriggerPair> _exits = new();
-    private List<TriggerPair> _previous = new();
-    private List<TriggerPair> _current = new();
-    private HashSet<long> _previousKeys = new();
-    private HashSet<long> _currentKeys = new();
+    // Sized for a full level (a trail of powder pieces, each a trigger) so play never grows them.
+    private const int Capacity = 1024;
+    private readonly List<Collider> _triggers = new(Capacity);
+    private readonly List<IDynamicTreeProxy> _candidates = new(Capacity);
+    private readonly List<TriggerPair> _enters = new(Capacity);
+    private readonly List<TriggerPair> _exits = new(Capacity);
+    private List<TriggerPair> _previous = new(Capacity);
+    private List<TriggerPair> _current = new(Capacity);
+    private HashSet<long> _previousKeys = new(Capacity);
+    private HashSet<long> _currentKeys = new(Capacity);
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 

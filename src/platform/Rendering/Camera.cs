@@ -15,6 +15,20 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get => _fieldOfView; set => _fieldOfView = Math.Clamp(value, 1f, 179f); }
+
+    /// <summary>The aspect (width over height) the levels are framed for: a 9:16 portrait phone.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
+    /// <summary>
+    /// The vertical field of view to draw with at this aspect: a window narrower than the phone
+    /// the levels were framed for widens the view so the sides of the level stay in the picture.
+    /// </summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (!(aspect > 0f) || aspect >= ReferenceAspect) return _fieldOfView;
+        float tanHalf = MathF.Tan(_fieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
+        return MathF.Min(150f, MathF.Atan(tanHalf) * 360f / MathF.PI);
+    }
     public float NearClip { get => _nearClip; set => _nearClip = value; }
     public float FarClip { get => _farClip; set => _farClip = value; }
 

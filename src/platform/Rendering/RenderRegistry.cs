@@ -5,7 +5,8 @@ namespace Fusewick.Platform.Rendering;
 /// <summary>The enabled renderers, cameras and lights, so the host draws without walking the scene.</summary>
 public sealed class RenderRegistry
 {
-    private readonly List<Renderer> _renderers = new(256);
+    // A level with its pools all showing (a trail of several-part powder pieces) stays within this.
+    private readonly List<Renderer> _renderers = new(4096);
     private readonly List<Camera> _cameras = new(4);
     private readonly List<DirectionalLight> _lights = new(2);
 

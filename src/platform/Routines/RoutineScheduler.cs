@@ -17,6 +17,13 @@ public sealed class RoutineScheduler
 
     public int RunningCount { get; private set; }
 
+    /// <summary>Adds the owner of every running routine to results (for leak checks: each should be alive, in a loaded scene).</summary>
+    public void GetRunningOwners(List<Behaviour> results)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].Running) results.Add(_routines[i].Owner);
+    }
+
     internal Routine Start(Behaviour owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);

@@ -41,6 +41,13 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// Raised when a plain load could not be put in place (its problems are already logged); the
+    /// loaded scenes stay as they were. A handler may ask for another scene at once: that load
+    /// is tried in the same end of frame, so nothing plays a frame on the scene left behind.
+    /// </summary>
+    public event Action<SceneLoadFailure>? SceneLoadFailed;
+
     /// <summary>True while a plain load waits for the end of the frame.</summary>
     public bool IsLoadPending => _pendingLoad is not null;
 
@@ -58,7 +65,7 @@ public sealed class SceneManager
         if (!scene.IsLoaded || scene == PersistentScene || scene == ActiveScene) return;
         var old = ActiveScene;
         ActiveScene = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        RaiseActiveSceneChanged(old, scene);
     }
 
     /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
@@ -149,10 +156,19 @@ public sealed class SceneManager
     /// <summary>End-of-frame work: the pending plain load, then one stage of each additive operation.</summary>
     internal void ProcessEndOfFrame()
     {
-        if (_pendingLoad is { } load)
+        // A failed load may be answered by another (a fallback scene); those are tried at once,
+        // a bounded number of times, so a chain of broken scenes cannot loop for ever.
+        int attempts = _engine.Content.BuildList.Count + 2;
+        while (_pendingLoad is { } load)
         {
+            if (attempts-- == 0)
+            {
+                _pendingLoad = null;
+                _engine.Log.Error($"Gave up loading scenes after {_engine.Content.BuildList.Count + 2} failed loads in one frame; the current scene stays.");
+                break;
+            }
             _pendingLoad = null;
-            ReplaceWith(load.Path, load.Display, load.Build);
+            if (ReplaceWith(load.Path, load.Display, load.Build)) break;
         }
         if (_operations.Count == 0) return;
         for (int i = 0; i < _operations.Count; i++)
@@ -164,21 +180,41 @@ public sealed class SceneManager
         _operations.RemoveAll(static op => op.IsDone);
     }
 
-    private void ReplaceWith(string path, string display, Func<BuiltObjects> build)
+    /// <returns>False when the scene could not be built and nothing changed.</returns>
+    private bool ReplaceWith(string path, string display, Func<BuiltObjects> build)
     {
         BuiltObjects built;
         try
         {
             built = build();
         }
-        catch (ContentLoadException ex)
+        catch (Exception ex)
         {
-            LogFailure(display, ex);
-            return;
+            var errors = LogFailure(display, ex);
+            var failure = new SceneLoadFailure(path, BuildIndexOfPath(path), errors);
+            try { SceneLoadFailed?.Invoke(failure); }
+            catch (Exception handlerFault) { _engine.Faults.Report(this, handlerFault); }
+            return false;
         }
         foreach (var scene in _loaded.ToArray()) Unload(scene);
         var loaded = Commit(path, built, makeActive: true);
-        SceneLoaded?.Invoke(loaded);
+        try { SceneLoaded?.Invoke(loaded); }
+        catch (Exception handlerFault) { _engine.Faults.Report(this, handlerFault); }
+        return true;
+    }
+
+    // Handlers are game code: a throwing one is logged and the scene change stands.
+    private void RaiseActiveSceneChanged(Scene old, Scene scene)
+    {
+        try { ActiveSceneChanged?.Invoke(old, scene); }
+        catch (Exception handlerFault) { _engine.Faults.Report(this, handlerFault); }
+    }
+
+    private int BuildIndexOfPath(string path)
+    {
+        var list = _engine.Content.BuildList;
+        for (int i = 0; i < list.Count; i++) if (list[i] == path) return i;
+        return -1;
     }
 
     private void StepAdditive(SceneLoadOperation op)
@@ -192,7 +228,7 @@ public sealed class SceneManager
                 op.ReportProgress(0.9f);
                 op.Stage = 1;
             }
-            catch (ContentLoadException ex)
+            catch (Exception ex)
             {
                 LogFailure(ContentLibrary.DisplayPath(op.Path), ex);
                 op.Failed = true;
@@ -204,7 +240,8 @@ public sealed class SceneManager
         op.Built = null;
         op.Scene = scene;
         op.Complete();
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception handlerFault) { _engine.Faults.Report(this, handlerFault); }
     }
 
     private void FinishUnload(SceneLoadOperation op)
@@ -218,10 +255,24 @@ public sealed class SceneManager
         op.Complete();
     }
 
-    private void LogFailure(string display, ContentLoadException ex)
+    private IReadOnlyList<ContentError> LogFailure(string display, Exception ex)
     {
-        foreach (var error in ex.Errors) _engine.Log.Error(error.ToString());
-        _engine.Log.Error($"Scene '{display}' was not loaded ({ex.Errors.Count} problem{(ex.Errors.Count == 1 ? "" : "s")}).");
+        IReadOnlyList<ContentError> errors;
+        if (ex is ContentLoadException content)
+        {
+            errors = content.Errors;
+            foreach (var error in errors) _engine.Log.Error(error.ToString());
+        }
+        else
+        {
+            // Not a fault of the file that the loader knows to report (a component's constructor
+            // or an asset's OnLoaded threw, say): the whole exception, for whoever has to fix it.
+            var cause = ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex;
+            errors = [new ContentError(display, null, null, null, $"could not be built ({cause.GetType().Name}: {cause.Message})")];
+            _engine.Log.Error($"{display}: could not be built: {ex}");
+        }
+        _engine.Log.Error($"Scene '{display}' was not loaded ({errors.Count} problem{(errors.Count == 1 ? "" : "s")}).");
+        return errors;
     }
 
     private void Unload(Scene scene)
@@ -232,7 +283,8 @@ public sealed class SceneManager
         _rootScratch.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        SceneUnloaded?.Invoke(scene);
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception handlerFault) { _engine.Faults.Report(this, handlerFault); }
     }
 
     private Scene Commit(string path, BuiltObjects built, bool makeActive)
@@ -256,8 +308,9 @@ public sealed class SceneManager
             Lifecycle.SetSceneRecursive(root, scene);
             scene.AddRoot(root);
         }
+        foreach (var root in built.Roots) _engine.Lifecycle.Prepare(root);
         foreach (var root in built.Roots) _engine.Lifecycle.RefreshActivation(root);
-        if (old is not null && old != scene) ActiveSceneChanged?.Invoke(old, scene);
+        if (old is not null && old != scene) RaiseActiveSceneChanged(old, scene);
         return scene;
     }
 

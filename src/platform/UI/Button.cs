@@ -1,3 +1,4 @@
+using Fusewick.Platform.Audio;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 
@@ -38,7 +39,11 @@ public sealed class Button : Behaviour
     public ButtonState State { get; private set; }
 
     /// <summary>Runs the click now, as if the player had clicked (whatever the state).</summary>
-    public void Click() => OnClick.Invoke(Log);
+    public void Click()
+    {
+        Engine.Audio.Play(SoundCue.Click);
+        OnClick.Invoke(Log);
+    }
 
     protected internal override void Awake()
     {

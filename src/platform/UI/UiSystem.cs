@@ -26,7 +26,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Button> _styledLastFrame = new();
     private readonly UiDrawList _drawList = new();
     private readonly TextLayout _textLayout = new();
-    private readonly CanvasOrder _order = new();
+    private readonly CanvasOrder _order = default;
     private Button? _pressed;
 
     private UiSystem(Engine engine) => Engine = engine;
@@ -84,7 +84,7 @@ public sealed class UiSystem : IEngineSystem
             canvas.IsRoot = canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
             if (canvas.IsRoot && canvas.IsActiveAndEnabled) _roots.Add(canvas);
         }
-        _roots.Sort(_order);
+        StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_roots), _order);
 
         int frame = Engine.Time.FrameCount;
         float width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
@@ -303,7 +303,7 @@ public sealed class UiSystem : IEngineSystem
         return node.CanvasScale * node.ScreenRect.Width / node.UnscaledPixelSize.X;
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private readonly struct CanvasOrder : IComparer<Canvas>
     {
         public int Compare(Canvas? a, Canvas? b)
         {

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Fusewick.Bench;
+
+/// <summary>
+/// The real game in its real window (under a virtual screen when there is no display): time from
+/// process start to the first level frame, drawn frames per second on the heaviest level with the
+/// pilot playing, and what the drawing allocates per frame.
+/// </summary>
+internal static class WindowRuns
+{
+    private const double RunSeconds = 10;
+
+    public static IEnumerable<Budget> Measure(string content, string heaviestScene)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Fusewick.dll");
+        var work = Directory.CreateTempSubdirectory("fusewick-bench-");
+        try
+        {
+            // A first start on a fresh data folder, as a new player would have it: boot, then level 1.
+            var start = Run(dll, work.FullName, "start", ["--size", "540x960"], 6);
+            yield return start is null
+                ? Missing("Start to first level frame", "ms")
+                : new Budget("Start to first level frame", start.Value.GetProperty("startToFirstLevelFrameMs").GetDouble(), "ms", 1500);
+
+            foreach (var (size, fps) in new[] { ("540x960", 120.0), ("1080x1920", 60.0) })
+            {
+                var report = Run(dll, work.FullName, size, ["--size", size, "--scene", heaviestScene, "--autoplay"], RunSeconds);
+                if (report is not { } r)
+                {
+                    yield return Missing($"Window fps at {size}", "fps");
+                    continue;
+                }
+                var note = $"draw {r.GetProperty("drawMsPerFrame").GetDouble():0.0} ms, sim {r.GetProperty("simulationMsPerFrame").GetDouble():0.00} ms a frame";
+                yield return new Budget($"Window fps at {size} ({Path.GetFileName(heaviestScene)})", r.GetProperty("framesPerSecond").GetDouble(), "fps", fps, AtMost: false, Note: note);
+                if (size == "540x960")
+                {
+                    yield return new Budget("Allocated per drawn frame (renderer)", r.GetProperty("drawBytesPerFrame").GetDouble(), "B", 0);
+                    yield return new Budget("Allocated per frame (simulation, window)", r.GetProperty("simulationBytesPerFrame").GetDouble(), "B", 0);
+                }
+            }
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static Budget Missing(string name, string unit) => new(name, double.NaN, unit, 0, Note: "the game could not be run in a window here");
+
+    private static JsonElement? Run(string dll, string work, string name, string[] extra, double seconds)
+    {
+        var dataDir = Path.Combine(work, name);
+        var reportPath = Path.Combine(work, name + ".json");
+        var args = new List<string>();
+        string fileName = "dotnet";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            fileName = "xvfb-run";
+            // Tall enough for a 1080x1920 window.
+            args.AddRange(["-a", "-s", "-screen 0 1280x2048x24", "dotnet"]);
+        }
+        args.Add(dll);
+        args.AddRange(["--data-dir", dataDir, "--measure", reportPath, "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        args.AddRange(extra);
+        var info = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(seconds + 60)))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+            if (process.ExitCode != 0 || !File.Exists(reportPath))
+            {
+                Console.Error.WriteLine($"The {name} run failed ({process.ExitCode}): {output.Result}{errors.Result}");
+                return null;
+            }
+            return JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.Clone();
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            Console.Error.WriteLine($"Could not start {fileName}: {ex.Message}");
+            return null;
+        }
+    }
+}

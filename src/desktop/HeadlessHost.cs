@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Storage;
+using HALVERY.HC.Fusewick;
+
+namespace Fusewick.Desktop;
+
+/// <summary>
+/// The real game without a window: the shipped content, the real prefs file in the data folder
+/// (with its lock), the pilot's finger, and a fixed frame time stepped as fast as the machine
+/// allows. For soaks and for tests that kill the process at random moments; every save is
+/// announced on standard output (<see cref="SaveReporter"/>).
+/// </summary>
+public static class HeadlessHost
+{
+    /// <summary>Game seconds per frame: the game plays as it would at 30 frames a second.</summary>
+    public const float FrameTime = 1f / 30f;
+
+    public static int Run(CommandLine options)
+    {
+        var contentRoot = ContentLocator.FindShipped();
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine("Fusewick: the content folder (with build.json) was not found beside the program.");
+            return 4;
+        }
+
+        var dataDir = DataDirectory.Resolve(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+        var log = new Log(new ConsoleLogSink());
+        var folderLock = DataFolderLock.TryAcquire(dataDir);
+        var fileLog = OpenLogFile(dataDir, folderLock is null ? DesktopHost.SecondLogFileName : DesktopHost.LogFileName, log);
+
+        IPreferenceBackend prefsBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log);
+        if (folderLock is null)
+        {
+            log.Warning($"Another Fusewick is already running with the data folder {dataDir}; this one plays without saving progress.");
+            prefsBackend = new ReadOnlyPreferenceBackend(prefsBackend);
+        }
+
+        var pilot = new AutoplayPilot { LevelsToPlay = options.Levels };
+        var shopper = options.BuyHats ? new AutoplayShopper() : null;
+        var engine = new Engine(new EngineOptions
+        {
+            ContentRoot = contentRoot,
+            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out),
+            Log = log,
+            Input = new HeadlessInput(pilot, shopper),
+            DataDirectory = dataDir,
+            Assemblies = GameAssemblies.All,
+        });
+        engine.Screen.Width = options.Width;
+        engine.Screen.Height = options.Height;
+        if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
+        LevelFallback.Of(engine);
+        pilot.Attach(engine);
+        log.Info($"Fusewick starting without a window; progress is kept in {dataDir}");
+
+        try
+        {
+            if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);
+            else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
+            else log.Error("The build list is empty: there is no scene to open.");
+
+            var wall = Stopwatch.StartNew();
+            while (!engine.QuitRequested)
+            {
+                engine.Frame(FrameTime);
+                engine.PostRender();
+                if (options.QuitAfter is { } limit && wall.Elapsed.TotalSeconds >= limit)
+                {
+                    log.Info($"Quitting after {limit} s as asked.");
+                    break;
+                }
+            }
+            log.Info($"[Headless] {pilot.LevelsWon} levels won in {engine.Time.Time:0} s of game time ({wall.Elapsed.TotalSeconds:0.0} s real){(shopper is null ? "" : $"; {shopper.HatsBought} hats bought")}.");
+        }
+        finally
+        {
+            engine.Shutdown();
+            fileLog?.Dispose();
+            folderLock?.Dispose();
+        }
+        return options.QuitAfter is not null && !pilot.Done ? 0 : pilot.ExitCode;
+    }
+
+    private static FileLogSink? OpenLogFile(string dataDir, string fileName, Log log)
+    {
+        var path = Path.Combine(dataDir, fileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not open the log file {path}: {ex.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Fusewick.Desktop.Rendering;
+
+/// <summary>
+/// Draws many copies of one mesh with one texture in a single call: each copy's model matrix
+/// and tint go into a per-instance buffer. A level is hundreds of small solid pieces (powder
+/// heaps, grains, crates, limbs) that share a handful of meshes; one draw call each costs far
+/// more than the triangles, above all on a software renderer, so the opaque pass and the blob
+/// shadows are gathered here and drawn as a few batches.
+/// </summary>
+internal sealed unsafe class InstancedBatches : IDisposable
+{
+    // 16 floats of matrix, 4 of tint.
+    private const int FloatsPerInstance = 20;
+    private const int Stride = FloatsPerInstance * sizeof(float);
+    private const int GlFloat = 0x1406;
+
+    private sealed class Batch
+    {
+        public Mesh Gpu;
+        public uint TextureId;
+        // Room for a level's worth of one mesh (a full powder trail is over a thousand spheres).
+        public float[] Data = new float[FloatsPerInstance * 2048];
+        public int Count;
+        public uint Vbo;
+        public int VboCapacity;
+    }
+
+    private readonly Dictionary<(uint Vao, uint Texture, bool Late), Batch> _batches = new();
+    private readonly List<Batch> _used = new(64);
+    private readonly List<Batch> _usedLate = new(16);
+    private readonly int _transformLoc;
+    private readonly int _tintLoc;
+    private readonly int _mvpLoc;
+
+    public InstancedBatches(Shader shader)
+    {
+        Shader = shader;
+        _transformLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _tintLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTint");
+        _mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the shader lacks the instance inputs (then the caller draws one by one).</summary>
+    public bool Available => _transformLoc >= 0 && _tintLoc >= 0 && _mvpLoc >= 0;
+
+    /// <summary>Makes the batch for a mesh and texture before play, so its first use allocates nothing.</summary>
+    public void Reserve(in Mesh gpu, uint textureId)
+    {
+        foreach (bool late in (ReadOnlySpan<bool>)[false, true])
+        {
+            var key = (gpu.VaoId, textureId, late);
+            if (!_batches.ContainsKey(key)) _batches[key] = new Batch { Gpu = gpu, TextureId = textureId };
+        }
+    }
+
+    /// <summary>
+    /// Queues one copy. <paramref name="model"/> is in the engine's row-vector layout. Late copies
+    /// (the ground, big slabs) are drawn after the rest, so the pixels already covered by what
+    /// stands on them fail the depth test before any shading is spent on them.
+    /// </summary>
+    public void Add(in Mesh gpu, uint textureId, in Matrix4x4 model, Color tint, bool late = false)
+    {
+        var key = (gpu.VaoId, textureId, late);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Gpu = gpu, TextureId = textureId };
+            _batches[key] = batch;
+        }
+        if (batch.Count == 0) (late ? _usedLate : _used).Add(batch);
+        // A mesh re-uploaded into a bigger buffer keeps its key only if the VAO is the same.
+        batch.Gpu = gpu;
+        int offset = batch.Count * FloatsPerInstance;
+        if (offset + FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        // Row-vector rows are the column-vector matrix's columns: GLSL reads them as a mat4 as they are.
+        MemoryMarshal.Write(MemoryMarshal.AsBytes(batch.Data.AsSpan(offset, 16)), in model);
+        batch.Data[offset + 16] = tint.R / 255f;
+        batch.Data[offset + 17] = tint.G / 255f;
+        batch.Data[offset + 18] = tint.B / 255f;
+        batch.Data[offset + 19] = tint.A / 255f;
+        batch.Count++;
+    }
+
+    /// <summary>Draws everything queued since the last flush with the current 3D view, then forgets it.</summary>
+    public void Flush()
+    {
+        if (_used.Count == 0 && _usedLate.Count == 0) return;
+        // Whatever raylib has batched must reach the screen first, and its state must not leak in.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(Shader.Id);
+        // raylib hands its column-vector matrices over element for element, so the plain
+        // product is projection after view, as its own mesh drawing computes it.
+        Rlgl.SetUniformMatrix(_mvpLoc, Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        DrawAll(_used);
+        DrawAll(_usedLate);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawAll(List<Batch> batches)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            DrawBatch(batch);
+            batch.Count = 0;
+        }
+        batches.Clear();
+    }
+
+    private void DrawBatch(Batch batch)
+    {
+        int bytes = batch.Count * Stride;
+        fixed (float* data = batch.Data)
+        {
+            if (batch.Vbo == 0 || batch.VboCapacity < bytes)
+            {
+                if (batch.Vbo != 0) Rlgl.UnloadVertexBuffer(batch.Vbo);
+                batch.VboCapacity = Math.Max(bytes, 64 * Stride) * 2;
+                batch.Vbo = Rlgl.LoadVertexBuffer(null, batch.VboCapacity, true);
+            }
+            Rlgl.EnableVertexBuffer(batch.Vbo);
+            Rlgl.UpdateVertexBuffer(batch.Vbo, data, bytes, 0);
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(batch.TextureId);
+
+        var gpu = batch.Gpu;
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        // The instance inputs point at this batch's buffer; the mesh's own inputs stay as uploaded.
+        Rlgl.EnableVertexBuffer(batch.Vbo);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = (uint)_transformLoc + i;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, Stride, (int)(i * 4 * sizeof(float)));
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.EnableVertexAttribute((uint)_tintLoc);
+        Rlgl.SetVertexAttribute((uint)_tintLoc, 4, GlFloat, false, Stride, 16 * sizeof(float));
+        Rlgl.SetVertexAttributeDivisor((uint)_tintLoc, 1);
+
+        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.Count);
+
+        // Left enabled, these would still be read by the one-by-one draws of the same mesh.
+        for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)_transformLoc + i);
+        Rlgl.DisableVertexAttribute((uint)_tintLoc);
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values)
+            if (batch.Vbo != 0) Rlgl.UnloadVertexBuffer(batch.Vbo);
+        _batches.Clear();
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Fusewick.Platform.Mathematics;
+
+namespace HALVERY.HC.Fusewick;
+
+/// <summary>
+/// A square of pixels painted with shapes given as signed distances in a unit box ((0, 0) top
+/// left, (1, 1) bottom right; negative inside), smoothed over one pixel. The game's own icons
+/// (and the window's) are drawn with it once, at start-up, never per frame.
+/// </summary>
+public sealed class IconPainter
+{
+    private readonly Color[] _pixels;
+
+    public IconPainter(int size)
+    {
+        Size = size;
+        _pixels = new Color[size * size];
+    }
+
+    public int Size { get; }
+
+    public Color[] Pixels => _pixels;
+
+    /// <summary>Paints a shape over what is there, shading from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1.</summary>
+    public void Paint(Func<Vector2, float> distance, Color top, Color bottom, float y0 = 0f, float y1 = 1f)
+    {
+        float pixel = 1f / Size;
+        for (int y = 0; y < Size; y++)
+        {
+            float v = (y + 0.5f) * pixel;
+            var colour = Color.Lerp(top, bottom, (v - y0) / MathF.Max(1e-4f, y1 - y0));
+            for (int x = 0; x < Size; x++)
+            {
+                float d = distance(new Vector2((x + 0.5f) * pixel, v));
+                float cover = Math.Clamp(0.5f - (d / pixel), 0f, 1f);
+                if (cover > 0f) Blend(ref _pixels[(y * Size) + x], colour, cover * colour.A);
+            }
+        }
+    }
+
+    public void Paint(Func<Vector2, float> distance, Color colour) => Paint(distance, colour, colour);
+
+    /// <summary>A soft glow: alpha falls off over <paramref name="softness"/> outside the shape.</summary>
+    public void Glow(Func<Vector2, float> distance, Color colour, float softness)
+    {
+        float pixel = 1f / Size;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float d = distance(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                float a = Math.Clamp(1f - (d / softness), 0f, 1f);
+                if (a > 0f) Blend(ref _pixels[(y * Size) + x], colour, a * a * colour.A);
+            }
+    }
+
+    private static void Blend(ref Color under, Color over, float alpha)
+    {
+        float outAlpha = alpha + (under.A * (1f - alpha));
+        if (outAlpha <= 0f) return;
+        float keep = under.A * (1f - alpha);
+        under = new Color(
+            ((over.R * alpha) + (under.R * keep)) / outAlpha,
+            ((over.G * alpha) + (under.G * keep)) / outAlpha,
+            ((over.B * alpha) + (under.B * keep)) / outAlpha,
+            outAlpha);
+    }
+
+    // ---- signed distances ----
+
+    public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+
+    public static float Box(Vector2 p, float x0, float y0, float x1, float y1, float radius = 0f)
+    {
+        var centre = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+        var half = new Vector2((x1 - x0) * 0.5f, (y1 - y0) * 0.5f);
+        radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    /// <summary>A stroke of the given half-width along a segment, with round ends.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t)) - halfWidth;
+    }
+
+    /// <summary>
+    /// A stroke along a circle with round caps, kept to the directions within
+    /// <paramref name="halfAngle"/> of <paramref name="facing"/> (radians; 0 is +X, π/2 is down).
+    /// </summary>
+    public static float Arc(Vector2 p, Vector2 centre, float radius, float facing, float halfAngle, float halfWidth)
+    {
+        var q = p - centre;
+        float c = MathF.Cos(-facing), s = MathF.Sin(-facing);
+        q = new Vector2((q.X * c) - (q.Y * s), (q.X * s) + (q.Y * c));
+        float angle = MathF.Atan2(q.Y, q.X);
+        if (MathF.Abs(angle) <= halfAngle) return MathF.Abs(q.Length() - radius) - halfWidth;
+        var cap = new Vector2(MathF.Cos(halfAngle), MathF.Sin(halfAngle) * (angle < 0f ? -1f : 1f)) * radius;
+        return Vector2.Distance(q, cap) - halfWidth;
+    }
+
+    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> points)
+    {
+        float best = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[j];
+            var b = points[i];
+            var e = b - a;
+            var w = p - a;
+            float t = Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, (w - (e * t)).LengthSquared());
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * e.X)) inside = !inside;
+        }
+        float distance = MathF.Sqrt(best);
+        return inside ? -distance : distance;
+    }
+
+    public static float Union(float a, float b) => MathF.Min(a, b);
+    public static float Subtract(float a, float b) => MathF.Max(a, -b);
+    public static float Intersect(float a, float b) => MathF.Max(a, b);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Input;
+using Fusewick.Platform.Routines;
+using Fusewick.Platform.UI;
+
+namespace HALVERY.HC.Fusewick;
+
+/// <summary>
+/// The level's keyboard: Esc closes the hat shop when it is open and otherwise opens or closes
+/// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing stops the game's
+/// clock and resuming gives back exactly the time scale the pause found, so a slow-motion
+/// moment stays slow. While a rewarded video plays, Esc belongs to the video.
+/// </summary>
+public sealed class PauseOverlay : Behaviour
+{
+    private const float PopSeconds = 0.24f;
+    private const float PopFrom = 0.86f;
+
+    private static PauseOverlay? _instance;
+
+    [Authored] private Canvas? _rootCanvas;
+    [Authored] private GameObject? _popPanel;
+    [Authored] private CanvasGroup? _fadeGroup;
+    [Authored] private Image? _quitIcon;
+
+    private float _foundTimeScale = 1f;
+    private bool _videoWasUp;
+    private Routine? _pop;
+
+    public static PauseOverlay? Instance => SceneLookup.Find(ref _instance);
+
+    public bool IsPaused { get; private set; }
+
+    protected override void Awake()
+    {
+        if (_rootCanvas is not null) _rootCanvas.Enabled = false;
+        if (_quitIcon is not null) _quitIcon.Sprite = UiIcons.Get(Engine, UiIcons.Kind.Power);
+    }
+
+    protected override void Update()
+    {
+        // The key that skipped a video is still down on the frame after; it is not a pause.
+        bool videoUp = _videoWasUp || Engine.Services.Ads.IsShowing;
+        if (Input.GetKeyDown(Key.M)) Engine.Audio.ToggleMute();
+        if (!videoUp && Input.GetKeyDown(Key.Escape)) OnEscape();
+        // Something else (the window coming back from the taskbar) may restart the clock; not under the pause.
+        if (IsPaused) Time.TimeScale = 0f;
+    }
+
+    protected override void LateUpdate() => _videoWasUp = Engine.Services.Ads.IsShowing;
+
+    protected override void OnDestroy()
+    {
+        // The time scale outlives the scene; a level left while paused must not freeze the next.
+        if (IsPaused) Time.TimeScale = _foundTimeScale;
+        IsPaused = false;
+    }
+
+    private void OnEscape()
+    {
+        if (ShopWindow.Instance is { IsOpen: true } shop)
+        {
+            shop.SetWindowState(false);
+            return;
+        }
+        if (IsPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        _foundTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        IsPaused = true;
+        if (_rootCanvas is not null) _rootCanvas.Enabled = true;
+        StopRoutine(_pop);
+        _pop = StartRoutine(PopIn());
+    }
+
+    /// <summary>Bound to the Resume button; Esc does the same.</summary>
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        StopRoutine(_pop);
+        _pop = null;
+        ResetPop();
+        if (_rootCanvas is not null) _rootCanvas.Enabled = false;
+        Time.TimeScale = _foundTimeScale;
+    }
+
+    /// <summary>Bound to the Quit button: progress is written now, then the game closes.</summary>
+    public void Quit()
+    {
+        Log.Info("Quitting from the pause screen.");
+        Prefs.Flush();
+        Engine.Quit();
+    }
+
+    // The panel pops in on the real clock, since the game's clock is stopped.
+    private IEnumerator<Wait> PopIn()
+    {
+        float t = 0f;
+        while (t < 1f)
+        {
+            t = MathF.Min(1f, t + (Time.UnscaledDeltaTime / PopSeconds));
+            float eased = EaseOutBack(t);
+            float scale = PopFrom + ((1f - PopFrom) * eased);
+            if (_popPanel is not null) _popPanel.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            if (_fadeGroup is not null) _fadeGroup.Alpha = MathF.Min(1f, t * 2f);
+            yield return Wait.NextFrame;
+        }
+        ResetPop();
+    }
+
+    private void ResetPop()
+    {
+        if (_popPanel is not null) _popPanel.Transform.LocalScale = Vector3.One;
+        if (_fadeGroup is not null) _fadeGroup.Alpha = 1f;
+    }
+
+    private static float EaseOutBack(float t)
+    {
+        const float overshoot = 1.7f;
+        float u = t - 1f;
+        return 1f + (u * u * (((overshoot + 1f) * u) + overshoot));
+    }
+}

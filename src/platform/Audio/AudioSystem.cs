@@ -1,0 +1,58 @@
+using Fusewick.Platform.Core;
+
+namespace Fusewick.Platform.Audio;
+
+/// <summary>
+/// The game's side of sound: it asks for cues and flips the mute switch; the host plugs in an
+/// output. Without an output (tests, a machine with no sound device) cues are only counted.
+/// </summary>
+public sealed class AudioSystem
+{
+    /// <summary>The preference that remembers the mute switch across launches (1 = muted).</summary>
+    public const string MutedKey = "audio_muted";
+
+    private readonly Engine _engine;
+    private readonly int[] _played = new int[Enum.GetValues<SoundCue>().Length];
+    private IAudioOutput? _output;
+
+    internal AudioSystem(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    public IAudioOutput? Output
+    {
+        get => _output;
+        set
+        {
+            _output = value;
+            _output?.SetMuted(Muted);
+        }
+    }
+
+    public bool Muted
+    {
+        get => _engine.Prefs.GetInt(MutedKey, 0) != 0;
+        set
+        {
+            if (value == Muted) return;
+            _engine.Prefs.SetInt(MutedKey, value ? 1 : 0);
+            _output?.SetMuted(value);
+            MutedChanged?.Invoke(value);
+        }
+    }
+
+    public event Action<bool>? MutedChanged;
+
+    public void ToggleMute() => Muted = !Muted;
+
+    public void Play(SoundCue cue, float volume = 1f, float pitch = 1f)
+    {
+        _played[(int)cue]++;
+        if (_output is null || Muted) return;
+        _output.Play(cue, volume, pitch);
+    }
+
+    /// <summary>How often a cue was asked for in this run, muted or not (for tests and the log).</summary>
+    public int PlayedCount(SoundCue cue) => _played[(int)cue];
+}

@@ -1,0 +1,10 @@
+namespace Fusewick.Platform.Audio;
+
+/// <summary>Where sounds end up: the desktop's speakers, or nothing at all.</summary>
+public interface IAudioOutput
+{
+    void Play(SoundCue cue, float volume, float pitch);
+
+    /// <summary>Called when the mute switch changes, so a playing music loop can fall silent.</summary>
+    void SetMuted(bool muted);
+}
