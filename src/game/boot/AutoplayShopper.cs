@@ -6,7 +6,7 @@ namespace HALVERY.HC.Fusewick;
 /// The pilot's shopping habit, for soaks and save tests that want the hat shop in the loop: on
 /// each new level, before the first touch, it opens the shop, buys the first offered hat it does
 /// not own when the coins allow (otherwise it picks the next owned hat), and closes the shop
-/// again, one step per frame, through the same buttons a player clicks. While it shops the pilot
+/// again, one step per frame, through the operations its buttons call. While it shops the pilot
 /// should keep its finger up.
 /// </summary>
 public sealed class AutoplayShopper

@@ -79,7 +79,7 @@ public sealed class Lifecycle
             if (c.Prepared || c.IsDestroyed) continue;
             c.Prepared = true;
             try { c.Prepare(); }
-            catch (Exception ex) { _engine.Log.Error($"{c}: {ex}"); }
+            catch (Exception ex) { _engine.Faults.Report(c, ex); }
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) Prepare(t.GetChild(i).GameObject);

@@ -21,9 +21,8 @@ public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputH
 
     public static TheoryData<string> Files()
     {
-        using var copy = new ContentCopy();
         var data = new TheoryData<string>();
-        foreach (var file in copy.SceneFiles()) data.Add(file);
+        foreach (var file in ContentCopy.SceneFiles()) data.Add(file);
         return data;
     }
 
@@ -32,7 +31,7 @@ public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputH
     public void EveryBrokenFileIsReportedWhereItIsBrokenAndTheGameCarriesOn(string file)
     {
         var kinds = Enum.GetValues<MutationKind>();
-        int fileIndex = content.SceneFiles().ToList().IndexOf(file);
+        int fileIndex = ContentCopy.SceneFiles().ToList().IndexOf(file);
         // The short run breaks each file one way, the kinds taking turns over the files; the full run every way, at several places.
         var chosen = ReliabilityRun.Full ? kinds : [kinds[fileIndex % kinds.Length]];
         var random = new Random(1000 + fileIndex);
@@ -120,7 +119,7 @@ public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputH
     /// <summary>The level number whose scene opens the file: the boot scene and level 1 for the boot file, else the first build scene that uses it.</summary>
     private int LevelThatOpens(string file)
     {
-        var build = content.SceneFiles().Where(f => f.StartsWith("scenes/", StringComparison.Ordinal)).ToList();
+        var build = ContentCopy.SceneFiles().Where(f => f.StartsWith("scenes/", StringComparison.Ordinal)).ToList();
         if (file == build[0]) return 1;
         int index = build.IndexOf(file);
         if (index > 0) return index;

@@ -22,15 +22,16 @@ public sealed class ContentCopy : IDisposable
 
     public string Root { get; }
 
-    /// <summary>Content-relative paths of the build's scenes (boot first) and of every template.</summary>
-    public IReadOnlyList<string> SceneFiles()
+    /// <summary>Content-relative paths of the shipped build's scenes (boot first) and of every shipped template.</summary>
+    public static IReadOnlyList<string> SceneFiles()
     {
+        var source = ContentLocator.RequireShipped();
         var files = new List<string>();
-        using (var build = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Source, ContentLibrary.BuildListFile)), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+        using (var build = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, ContentLibrary.BuildListFile)), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }))
         {
             foreach (var scene in build.RootElement.GetProperty("scenes").EnumerateArray()) files.Add(scene.GetString()!);
         }
-        foreach (var template in Directory.EnumerateFiles(Path.Combine(Source, "templates"), "*.json").Order(StringComparer.Ordinal))
+        foreach (var template in Directory.EnumerateFiles(Path.Combine(source, "templates"), "*.json").Order(StringComparer.Ordinal))
             files.Add("templates/" + Path.GetFileName(template));
         return files;
     }

@@ -42,6 +42,31 @@ public class LevelFallbackTests(ContentCopy content) : IClassFixture<ContentCopy
     }
 
     [Fact]
+    public void ALevelWhoseVariantListIsEmptyIsRefusedWithItsPlaceAndSkipped()
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(content.Source, "scenes/level05.json")))!;
+        string? id = null;
+        foreach (var entry in root["objects"]!.AsArray())
+            foreach (var component in entry!["components"]?.AsArray() ?? [])
+                if (component!["type"]!.GetValue<string>() == nameof(ChangingObjectContainer) && id is null)
+                {
+                    component["Objects"] = new System.Text.Json.Nodes.JsonArray();
+                    id = entry["id"]!.GetValue<string>();
+                }
+        Assert.NotNull(id);
+        content.With("scenes/level05.json", root.ToJsonString(), () =>
+        {
+            using var sim = Start(level: 5);
+            sim.Engine.Scenes.LoadScene(0);
+            Assert.True(sim.RunUntil(() => GameManager.Instance is not null, 2f));
+
+            Assert.True(sim.Log.Contains($"content/scenes/level05.json: object '{id}', ChangingObjectContainer.Objects: must be given"));
+            Assert.Equal("scenes/level06.json", sim.Engine.Scenes.ActiveScene.Path);
+            Assert.Equal(5, GameManager.Instance!.CurLevel);
+        });
+    }
+
+    [Fact]
     public void CollectingOnTheWinScreenPaysOnceWhenTheNextLevelIsBroken()
     {
         content.With("scenes/level03.json", Broken, () =>
