@@ -36,19 +36,24 @@ internal static class GraphicsSetup
     }
 
     /// <summary>
-    /// Opens the window with the flags asked for; when the pictures are drawn in software,
-    /// multisampling (four times the pixel work there) is given up and the window reopened.
+    /// Opens the window with the flags asked for. Multisampling is four times the pixel work for a
+    /// software renderer (a virtual screen, a machine without a graphics driver), so the window
+    /// first opens without it, and only a hardware renderer gets it, by opening once more.
     /// </summary>
     public static void OpenWindow(int width, int height, string title, ConfigFlags flags, Log log)
     {
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        if ((flags & ConfigFlags.Msaa4xHint) == 0) return;
-        var renderer = RendererName();
-        if (renderer is null || !IsSoftware(renderer)) return;
-        log.Info($"Drawing in software ({renderer}): multisampling is off to keep the frame rate.");
-        Raylib.CloseWindow();
+        bool multisample = (flags & ConfigFlags.Msaa4xHint) != 0;
         Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!multisample) return;
+        var renderer = RendererName();
+        if (renderer is not null && IsSoftware(renderer))
+        {
+            log.Info($"Drawing in software ({renderer}): multisampling is off to keep the frame rate.");
+            return;
+        }
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
     }
 

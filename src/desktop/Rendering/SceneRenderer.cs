@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         (Primitives.Shared(PrimitiveShape.Cylinder), Primitives.Cylinder(12)),
     ];
     private float _pixelsPerUnitAtOne;
+    private float _coarseBelowPixels;
     private ViewFrustum _frustum;
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
@@ -90,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         SetLighting(engine, registry, camera, eye, background);
         _pixelsPerUnitAtOne = Raylib.GetRenderHeight() / (2f * MathF.Tan(fov * (MathF.PI / 360f)));
+        _coarseBelowPixels = Raylib.GetRenderHeight() * 0.05f;
         _frustum = ViewFrustum.ForCamera(eye, t.Forward, t.Up, fov,
             (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), camera.NearClip, camera.FarClip);
 
@@ -160,8 +162,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var bounds = r.WorldBounds;
             float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
             float distance = MathF.Max(0.01f, Vector3.Distance(eye, bounds.Center));
-            // Under about 40 pixels across, the coarse copy looks the same.
-            if (size / distance * _pixelsPerUnitAtOne < 40f) mesh = _coarse[i].Coarse;
+            // Under a twentieth of the picture's height across, the coarse copy looks the same
+            // (measured as a share of the picture, so a bigger window is not slower for nothing).
+            if (size / distance * _pixelsPerUnitAtOne < _coarseBelowPixels) mesh = _coarse[i].Coarse;
             break;
         }
         if (!_meshes.TryGet(mesh, out var gpu)) return true;
