@@ -22,11 +22,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitUniforms _lit, _litInstanced;
     private readonly InstancedBatches _instanced;
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
-    private readonly (PMesh Full, PMesh Coarse)[] _coarse =
+    private readonly (PMesh Full, PMesh Coarse, PMesh Tiny)[] _coarse =
     [
-        (Primitives.Shared(PrimitiveShape.Sphere), Primitives.Sphere(12, 6)),
-        (Primitives.Shared(PrimitiveShape.Capsule), Primitives.Capsule(12, 3)),
-        (Primitives.Shared(PrimitiveShape.Cylinder), Primitives.Cylinder(12)),
+        (Primitives.Shared(PrimitiveShape.Sphere), Primitives.Sphere(12, 6), Primitives.Sphere(8, 4)),
+        (Primitives.Shared(PrimitiveShape.Capsule), Primitives.Capsule(12, 3), Primitives.Capsule(8, 2)),
+        (Primitives.Shared(PrimitiveShape.Cylinder), Primitives.Cylinder(12), Primitives.Cylinder(8)),
     ];
     private float _pixelsPerUnitAtOne;
     private float _coarseBelowPixels;
@@ -52,8 +52,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The batches every level uses are made now rather than in the middle of play.
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
             if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _instanced.Reserve(gpu, _white.Id);
-        foreach (var (_, coarse) in _coarse)
+        foreach (var (_, coarse, tiny) in _coarse)
+        {
             if (_meshes.TryGet(coarse, out var gpu)) _instanced.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(tiny, out gpu)) _instanced.Reserve(gpu, _white.Id);
+        }
         if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
     }
 
@@ -162,9 +165,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var bounds = r.WorldBounds;
             float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
             float distance = MathF.Max(0.01f, Vector3.Distance(eye, bounds.Center));
-            // Under a twentieth of the picture's height across, the coarse copy looks the same
-            // (measured as a share of the picture, so a bigger window is not slower for nothing).
-            if (size / distance * _pixelsPerUnitAtOne < _coarseBelowPixels) mesh = _coarse[i].Coarse;
+            // Under a twentieth of the picture's height across, the coarse copy looks the same,
+            // and under a sixtieth (a grain of powder) the tiny one (measured as a share of the
+            // picture, so a bigger window is not slower for nothing).
+            float pixels = size / distance * _pixelsPerUnitAtOne;
+            if (pixels < _coarseBelowPixels) mesh = pixels < _coarseBelowPixels * (1f / 3f) ? _coarse[i].Tiny : _coarse[i].Coarse;
             break;
         }
         if (!_meshes.TryGet(mesh, out var gpu)) return true;
