@@ -1,7 +1,7 @@
 using System.Numerics;
 using HALVERY.HC.Fusewick;
 using Raylib_cs;
-using static HALVERY.HC.Fusewick.IconPainter;
+using static Fusewick.Platform.UI.PixelCanvas;
 using PColor = Fusewick.Platform.Mathematics.Color;
 
 namespace Fusewick.Desktop;
@@ -25,7 +25,7 @@ public static unsafe class AppIcon
     /// <summary>The icon's pixels, row by row from the top.</summary>
     public static PColor[] Paint(int size)
     {
-        var c = new IconPainter(size);
+        var c = new Fusewick.Platform.UI.PixelCanvas(size);
         c.Paint(p => Box(p, 0.03f, 0.03f, 0.97f, 0.97f, 0.22f), PColor.Parse("#FFB347FF"), PColor.Parse("#F2603AFF"));
         c.Paint(p => Box(p, 0.1f, 0.08f, 0.9f, 0.3f, 0.12f), new PColor(1f, 1f, 1f, 0.2f));
         var bomb = new Vector2(0.45f, 0.6f);

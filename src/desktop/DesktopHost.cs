@@ -191,7 +191,7 @@ public static class DesktopHost
         Raylib.UnloadImage(image);
     }
 
-    private static FileLogSink? OpenLogFile(string dataDir, string fileName, Log log)
+    internal static FileLogSink? OpenLogFile(string dataDir, string fileName, Log log)
     {
         var path = Path.Combine(dataDir, fileName);
         try

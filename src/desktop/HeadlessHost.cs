@@ -31,7 +31,7 @@ public static class HeadlessHost
         Directory.CreateDirectory(dataDir);
         var log = new Log(new ConsoleLogSink());
         var folderLock = DataFolderLock.TryAcquire(dataDir);
-        var fileLog = OpenLogFile(dataDir, folderLock is null ? DesktopHost.SecondLogFileName : DesktopHost.LogFileName, log);
+        var fileLog = DesktopHost.OpenLogFile(dataDir, folderLock is null ? DesktopHost.SecondLogFileName : DesktopHost.LogFileName, log);
 
         IPreferenceBackend prefsBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log);
         if (folderLock is null)
@@ -84,22 +84,5 @@ public static class HeadlessHost
             folderLock?.Dispose();
         }
         return options.QuitAfter is not null && !pilot.Done ? 0 : pilot.ExitCode;
-    }
-
-    private static FileLogSink? OpenLogFile(string dataDir, string fileName, Log log)
-    {
-        var path = Path.Combine(dataDir, fileName);
-        try
-        {
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            var sink = new FileLogSink(path);
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Could not open the log file {path}: {ex.Message}");
-            return null;
-        }
     }
 }

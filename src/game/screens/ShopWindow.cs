@@ -273,31 +273,7 @@ public sealed class ShopWindow : Behaviour
             if (image is not null) image.Color = colour;
     }
 
-    // The panel pops in on the real clock, since the game's clock stops while the shop is open.
-    private IEnumerator<Wait> PopIn()
-    {
-        float t = 0f;
-        while (t < 1f)
-        {
-            t = MathF.Min(1f, t + (Time.UnscaledDeltaTime / PopSeconds));
-            float eased = EaseOutBack(t);
-            if (_popPanel is not null) _popPanel.Transform.LocalScale = new Vector3(PopFrom + ((1f - PopFrom) * eased), PopFrom + ((1f - PopFrom) * eased), 1f);
-            if (_fadeGroup is not null) _fadeGroup.Alpha = MathF.Min(1f, t * 2f);
-            yield return Wait.NextFrame;
-        }
-        ResetPop();
-    }
+    private IEnumerator<Wait> PopIn() => PanelPop.In(Time, _popPanel, _fadeGroup, PopSeconds, PopFrom);
 
-    private void ResetPop()
-    {
-        if (_popPanel is not null) _popPanel.Transform.LocalScale = Vector3.One;
-        if (_fadeGroup is not null) _fadeGroup.Alpha = 1f;
-    }
-
-    private static float EaseOutBack(float t)
-    {
-        const float overshoot = 1.7f;
-        float u = t - 1f;
-        return 1f + (u * u * (((overshoot + 1f) * u) + overshoot));
-    }
+    private void ResetPop() => PanelPop.Reset(_popPanel, _fadeGroup);
 }

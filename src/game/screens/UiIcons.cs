@@ -4,7 +4,7 @@ using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Rendering;
 using Fusewick.Platform.UI;
-using static HALVERY.HC.Fusewick.IconPainter;
+using static Fusewick.Platform.UI.PixelCanvas;
 
 namespace HALVERY.HC.Fusewick;
 
@@ -35,7 +35,7 @@ public static class UiIcons
     {
         var made = Made.GetValue(engine, _ => new Sprite?[Enum.GetValues<Kind>().Length]);
         if (made[(int)kind] is { } cached) return cached;
-        var painter = new IconPainter(Resolution);
+        var painter = new PixelCanvas(Resolution);
         switch (kind)
         {
             case Kind.SpeakerOn: PaintSpeakerOn(painter); break;
@@ -56,18 +56,18 @@ public static class UiIcons
         return Union(box, Polygon(p, cone) - 0.035f);
     }
 
-    private static void PaintSpeakerOn(IconPainter c)
+    private static void PaintSpeakerOn(PixelCanvas c)
     {
         var centre = new Vector2(0.47f, 0.5f);
         c.Paint(p => Union(Speaker(p, -0.03f),
             Union(Arc(p, centre, 0.17f, 0f, 0.85f, 0.05f), Arc(p, centre, 0.32f, 0f, 0.85f, 0.05f))), White);
     }
 
-    private static void PaintSpeakerOff(IconPainter c)
+    private static void PaintSpeakerOff(PixelCanvas c)
         => c.Paint(p => Union(Speaker(p, -0.03f),
             Union(Segment(p, new(0.62f, 0.37f), new(0.86f, 0.63f), 0.055f), Segment(p, new(0.86f, 0.37f), new(0.62f, 0.63f), 0.055f))), White);
 
-    private static void PaintHand(IconPainter c)
+    private static void PaintHand(PixelCanvas c)
     {
         c.Paint(p =>
         {
@@ -84,7 +84,7 @@ public static class UiIcons
         }, White);
     }
 
-    private static void PaintPower(IconPainter c)
+    private static void PaintPower(PixelCanvas c)
     {
         var centre = new Vector2(0.5f, 0.54f);
         // The ring opens at the top, where the bar goes through.

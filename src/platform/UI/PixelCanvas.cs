@@ -6,9 +6,9 @@ namespace Fusewick.Platform.UI;
 /// <summary>
 /// A square of pixels painted with shapes given as signed distances in a unit box
 /// ((0, 0) top left, (1, 1) bottom right; negative inside), anti-aliased over one pixel.
-/// Used once per generated sprite, never per frame.
+/// Used once per generated sprite or icon (the toolkit's, the game's, the window's), never per frame.
 /// </summary>
-internal sealed class PixelCanvas
+public sealed class PixelCanvas
 {
     private readonly Color[] _pixels;
     private readonly int _size;
@@ -18,6 +18,8 @@ internal sealed class PixelCanvas
         _size = size;
         _pixels = new Color[size * size];
     }
+
+    public int Size => _size;
 
     public Color[] Pixels => _pixels;
 
@@ -40,6 +42,19 @@ internal sealed class PixelCanvas
     }
 
     public void Paint(Func<Vector2, float> distance, Color colour) => Paint(distance, colour, colour);
+
+    /// <summary>A soft glow: alpha falls off over <paramref name="softness"/> outside the shape.</summary>
+    public void Glow(Func<Vector2, float> distance, Color colour, float softness)
+    {
+        float pixel = 1f / _size;
+        for (int y = 0; y < _size; y++)
+            for (int x = 0; x < _size; x++)
+            {
+                float d = distance(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                float a = Math.Clamp(1f - (d / softness), 0f, 1f);
+                if (a > 0f) Blend(ref _pixels[(y * _size) + x], colour, a * a * colour.A);
+            }
+    }
 
     private static void Blend(ref Color under, Color over, float alpha)
     {
@@ -78,6 +93,21 @@ internal sealed class PixelCanvas
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + (ab * t)) - halfWidth;
+    }
+
+    /// <summary>
+    /// A stroke along a circle with round caps, kept to the directions within
+    /// <paramref name="halfAngle"/> of <paramref name="facing"/> (radians; 0 is +X, π/2 is down).
+    /// </summary>
+    public static float Arc(Vector2 p, Vector2 centre, float radius, float facing, float halfAngle, float halfWidth)
+    {
+        var q = p - centre;
+        float c = MathF.Cos(-facing), s = MathF.Sin(-facing);
+        q = new Vector2((q.X * c) - (q.Y * s), (q.X * s) + (q.Y * c));
+        float angle = MathF.Atan2(q.Y, q.X);
+        if (MathF.Abs(angle) <= halfAngle) return MathF.Abs(q.Length() - radius) - halfWidth;
+        var cap = new Vector2(MathF.Cos(halfAngle), MathF.Sin(halfAngle) * (angle < 0f ? -1f : 1f)) * radius;
+        return Vector2.Distance(q, cap) - halfWidth;
     }
 
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> points)
