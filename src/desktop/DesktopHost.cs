@@ -19,34 +19,18 @@ public static class DesktopHost
 
     public static int Run(CommandLine options)
     {
-        var contentRoot = ContentLocator.FindShipped();
-        if (contentRoot is null)
-        {
-            Console.Error.WriteLine("Fusewick: the content folder (with build.json) was not found beside the program.");
-            return 4;
-        }
-
-        var dataDir = DataDirectory.Resolve(options.DataDirectory);
-        Directory.CreateDirectory(dataDir);
-        var log = new Log(new ConsoleLogSink());
-        // One running game per data folder: a second copy plays without saving rather than
-        // interleaving writes with the first, and keeps a log file of its own.
-        var folderLock = DataFolderLock.TryAcquire(dataDir);
-        FileLogSink? fileLog = OpenLogFile(dataDir, folderLock is null ? SecondLogFileName : LogFileName, log);
-
-        IPreferenceBackend prefsBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log);
-        if (folderLock is null)
-        {
-            log.Warning($"Another Fusewick is already running with the data folder {dataDir}; this one plays without saving progress.");
-            prefsBackend = new ReadOnlyPreferenceBackend(prefsBackend);
-        }
+        using var folder = GameFolder.Open(options.DataDirectory);
+        if (folder is null) return 4;
+        var dataDir = folder.DataDirectory;
+        var log = folder.Log;
+        var prefsBackend = folder.Preferences;
 
         // --autoplay: the pilot's finger instead of the player's; --levels N: quit after N wins.
         var pilot = options.Autoplay ? new HALVERY.HC.Fusewick.AutoplayPilot { LevelsToPlay = options.Levels } : null;
         IInputSource input = pilot is null ? new RaylibInput() : new HALVERY.HC.Fusewick.AutoplayInput(new RaylibInput(), pilot);
         var engine = new Engine(new EngineOptions
         {
-            ContentRoot = contentRoot,
+            ContentRoot = folder.ContentRoot,
             PreferenceBackend = prefsBackend,
             Log = log,
             Input = input,
@@ -104,8 +88,6 @@ public static class DesktopHost
             renderer.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
-            fileLog?.Dispose();
-            folderLock?.Dispose();
         }
         return exitCode;
     }

@@ -20,31 +20,17 @@ public static class HeadlessHost
 
     public static int Run(CommandLine options)
     {
-        var contentRoot = ContentLocator.FindShipped();
-        if (contentRoot is null)
-        {
-            Console.Error.WriteLine("Fusewick: the content folder (with build.json) was not found beside the program.");
-            return 4;
-        }
-
-        var dataDir = DataDirectory.Resolve(options.DataDirectory);
-        Directory.CreateDirectory(dataDir);
-        var log = new Log(new ConsoleLogSink());
-        var folderLock = DataFolderLock.TryAcquire(dataDir);
-        var fileLog = DesktopHost.OpenLogFile(dataDir, folderLock is null ? DesktopHost.SecondLogFileName : DesktopHost.LogFileName, log);
-
-        IPreferenceBackend prefsBackend = new FilePreferenceBackend(Path.Combine(dataDir, PreferenceStore.FileName), log);
-        if (folderLock is null)
-        {
-            log.Warning($"Another Fusewick is already running with the data folder {dataDir}; this one plays without saving progress.");
-            prefsBackend = new ReadOnlyPreferenceBackend(prefsBackend);
-        }
+        using var folder = GameFolder.Open(options.DataDirectory);
+        if (folder is null) return 4;
+        var dataDir = folder.DataDirectory;
+        var log = folder.Log;
+        var prefsBackend = folder.Preferences;
 
         var pilot = new AutoplayPilot { LevelsToPlay = options.Levels };
         var shopper = options.BuyHats ? new AutoplayShopper() : null;
         var engine = new Engine(new EngineOptions
         {
-            ContentRoot = contentRoot,
+            ContentRoot = folder.ContentRoot,
             PreferenceBackend = new SaveReporter(prefsBackend, Console.Out),
             Log = log,
             Input = new HeadlessInput(pilot, shopper),
@@ -80,8 +66,6 @@ public static class HeadlessHost
         finally
         {
             engine.Shutdown();
-            fileLog?.Dispose();
-            folderLock?.Dispose();
         }
         return options.QuitAfter is not null && !pilot.Done ? 0 : pilot.ExitCode;
     }

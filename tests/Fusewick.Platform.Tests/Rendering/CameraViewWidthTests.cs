@@ -4,7 +4,7 @@ using Fusewick.Platform.Tests.Support;
 
 namespace Fusewick.Platform.Tests.Rendering;
 
-public class CameraAspectTests
+public class CameraViewWidthTests
 {
     [Theory]
     [InlineData(9f / 16f)]
