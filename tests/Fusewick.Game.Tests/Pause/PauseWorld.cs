@@ -67,20 +67,6 @@ internal static class PauseWorld
         throw new InvalidOperationException("every point of the screen is covered");
     }
 
-    /// <summary>A press and a release in the middle of a screen element, as a player's click.</summary>
-    public static void ClickAt(this SimulationHost sim, Graphic element)
-    {
-        sim.Step(); // lays out what the last action changed
-        var box = element.ScreenRect;
-        Assert.True(box.Width > 0f, $"{element.GameObject.Name} is not on screen");
-        sim.Input.PointerPosition = new Vector2(box.X + (box.Width * 0.5f), box.Y + (box.Height * 0.5f));
-        sim.Step();
-        sim.Hold();
-        sim.Step();
-        sim.Release();
-        sim.Step();
-    }
-
     public static Image Image(this SimulationHost sim, string path) => sim.Require(path).GetComponent<Image>()!;
 
     public static PauseOverlay Pause(this SimulationHost sim) => sim.Find<PauseOverlay>()!;
