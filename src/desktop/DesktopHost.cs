@@ -56,9 +56,12 @@ public static class DesktopHost
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
         Raylib.SetWindowMinSize(240, 240);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
-        if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(meter is not null ? 0 : refresh > 0 ? refresh : 60);
+        // Full screen is a setting; before it was ever set, the window opens as it was left.
+        var settings = new Fusewick.Platform.Settings.PlayerSettings(engine);
+        if (!settings.HasFullscreen) settings.Fullscreen = placement is { Fullscreen: true };
+        if (meter is not null) Raylib.SetTargetFPS(0);
+        var windowSettings = new WindowSettings(measuring: meter is not null);
+        windowSettings.Apply(settings);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         int exitCode = 0;
@@ -74,7 +77,7 @@ public static class DesktopHost
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, postProcess, ui, video, options, log, meter);
+            exitCode = Loop(engine, renderer, postProcess, ui, video, windowSettings, options, log, meter);
             meter?.Write(log);
             if (pilot is not null && exitCode == 0 && options.ScreenshotPath is null) exitCode = pilot.ExitCode;
         }
@@ -92,8 +95,9 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, CommandLine options, Log log, FrameMeter? meter)
+    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, WindowSettings windowSettings, CommandLine options, Log log, FrameMeter? meter)
     {
+        var settings = new Fusewick.Platform.Settings.PlayerSettings(engine);
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
         bool first = true;
@@ -109,7 +113,8 @@ public static class DesktopHost
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
             video.HandleInput(engine.Services.LocalVideo);
-            HandleWindowKeys();
+            HandleWindowKeys(settings);
+            windowSettings.Apply(settings);
             meter?.BeforeFrame();
             engine.Frame(elapsed);
             meter?.AfterSimulation();
@@ -153,11 +158,11 @@ public static class DesktopHost
         if (placement.Width >= 160 && placement.Height >= 160) placement.Save(dataDir, log);
     }
 
-    /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
-    private static void HandleWindowKeys()
+    /// <summary>F11 or Alt+Enter switches between a window and the whole screen (the same setting as the settings screen's).</summary>
+    private static void HandleWindowKeys(Fusewick.Platform.Settings.PlayerSettings settings)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) settings.Fullscreen = !settings.Fullscreen;
     }
 
     private static void SaveScreenshot(string path, Log log)

@@ -7,7 +7,7 @@ namespace Fusewick.Desktop;
 
 /// <summary>
 /// What the local rewarded video looks like: a full-screen card over the game with a countdown
-/// and a skip button once the video may be skipped. It takes the mouse and Escape for itself;
+/// and a skip button once the video may be skipped. It takes the mouse, Escape and the controller's B for itself;
 /// the game sees no input while it is up.
 /// </summary>
 public sealed class VideoOverlay : IDisposable
@@ -25,7 +25,8 @@ public sealed class VideoOverlay : IDisposable
     public void HandleInput(LocalRewardedVideo video)
     {
         if (!video.IsShowing) return;
-        bool skip = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool skip = Raylib.IsKeyPressed(KeyboardKey.Escape)
+                    || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
         if (skip) video.Skip();
     }

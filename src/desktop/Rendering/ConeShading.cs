@@ -1,4 +1,5 @@
 using System.Numerics;
+using ConePalette = Fusewick.Platform.Rendering.ConePalette;
 using Raylib_cs;
 using PMaterial = Fusewick.Platform.Rendering.Material;
 
@@ -9,7 +10,8 @@ namespace Fusewick.Desktop.Rendering;
 /// guard and fading towards its reach, with a bright line where it reaches full length and faint
 /// rings running outwards so it reads as alive even while the guard stands still. Used for any
 /// material that carries the number "_Cone"; it reads the cone's world position from "_Position"
-/// and its reach from "_Radius". Allocates nothing per draw.
+/// and its reach from "_Radius"; the player's colour-safe setting swaps its colours
+/// (<see cref="ConePalette"/>). Allocates nothing per draw.
 /// </summary>
 internal sealed unsafe class ConeShading : IDisposable
 {
@@ -37,6 +39,7 @@ internal sealed unsafe class ConeShading : IDisposable
         uniform vec3 coneOrigin;
         uniform float coneRadius;
         uniform float time;
+        uniform vec3 rimColor;
         out vec4 finalColor;
         void main()
         {
@@ -50,8 +53,7 @@ internal sealed unsafe class ConeShading : IDisposable
             // Faint rings sweeping outwards.
             float wave = 0.5 + 0.5 * sin((d * 5.0 - time * 1.3) * 6.2831853);
             float ring = smoothstep(0.8, 1.0, wave) * (1.0 - d) * 0.22;
-            vec3 warm = vec3(1.0, 0.86, 0.62);
-            vec3 color = mix(colDiffuse.rgb, warm, clamp(rim * 0.55 + ring * 1.6 + core * 0.35, 0.0, 1.0));
+            vec3 color = mix(colDiffuse.rgb, rimColor, clamp(rim * 0.55 + ring * 1.6 + core * 0.35, 0.0, 1.0));
             float alpha = colDiffuse.a * body + core * 0.12 + rim * 0.4 + ring;
             finalColor = vec4(color, clamp(alpha, 0.0, 0.92));
         }
@@ -59,7 +61,7 @@ internal sealed unsafe class ConeShading : IDisposable
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _originLoc, _radiusLoc, _timeLoc;
+    private readonly int _originLoc, _radiusLoc, _timeLoc, _rimLoc;
 
     public ConeShading()
     {
@@ -67,6 +69,7 @@ internal sealed unsafe class ConeShading : IDisposable
         _originLoc = Raylib.GetShaderLocation(_shader, "coneOrigin");
         _radiusLoc = Raylib.GetShaderLocation(_shader, "coneRadius");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _rimLoc = Raylib.GetShaderLocation(_shader, "rimColor");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -75,8 +78,10 @@ internal sealed unsafe class ConeShading : IDisposable
     public static bool Handles(PMaterial material) => material.HasFloat(FlagProperty);
 
     /// <summary>Draws the mesh with the cone look; the matrix is already in raylib's layout.</summary>
-    public void Draw(Mesh gpu, PMaterial material, Matrix4x4 model)
+    public void Draw(Mesh gpu, PMaterial material, Matrix4x4 model, bool colourSafe)
     {
+        var (body, edge) = ConePalette.For(material.Color, colourSafe);
+        var rim = new Vector3(edge.R, edge.G, edge.B);
         var position = material.GetVector(PositionProperty);
         var origin = new Vector3(position.X, position.Y, position.Z);
         float radius = material.GetFloat(RadiusProperty, 6f);
@@ -84,7 +89,8 @@ internal sealed unsafe class ConeShading : IDisposable
         Raylib.SetShaderValue(_shader, _originLoc, &origin, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _radiusLoc, &radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _timeLoc, &time, ShaderUniformDataType.Float);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(material.Color);
+        Raylib.SetShaderValue(_shader, _rimLoc, &rim, ShaderUniformDataType.Vec3);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(body);
         Raylib.DrawMesh(gpu, _material, model);
     }
 

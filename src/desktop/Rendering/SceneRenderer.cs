@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles = new();
     private readonly ConeShading _cones = new();
     private int _frame;
+    private bool _safeCones;
     private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
     public SceneRenderer(Fusewick.Platform.Diagnostics.Log log)
@@ -64,6 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(Engine engine)
     {
         if (++_frame % 300 == 0) _meshes.Sweep();
+        _safeCones = new Fusewick.Platform.Settings.PlayerSettings(engine).SafeCones;
         var registry = engine.Rendering;
         var camera = registry.MainCamera;
         if (camera is null)
@@ -77,7 +79,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         float shake = engine.Services.LocalHaptics.Shake;
-        if (shake > 0f)
+        if (shake > 0f && new Fusewick.Platform.Settings.PlayerSettings(engine).CameraShake)
         {
             // A vibration on the desktop: the view trembles for a moment.
             float time = (float)Raylib.GetTime();
@@ -199,7 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
         if (ConeShading.Handles(material))
         {
-            _cones.Draw(gpu, material, Matrix4x4.Transpose(model));
+            _cones.Draw(gpu, material, Matrix4x4.Transpose(model), _safeCones);
             return;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);

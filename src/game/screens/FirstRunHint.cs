@@ -72,7 +72,8 @@ public sealed class FirstRunHint : Behaviour
     // The touch that starts play: a press that is not on a button, while the clock runs (no shop or pause over the level).
     private bool IsFirstTouch()
     {
-        if (!Input.PointerDown || Time.TimeScale == 0f) return false;
+        if (!Input.WalkDown || Time.TimeScale == 0f) return false;
+        if (!Input.PointerDown) return true;
         var ui = Engine.GetSystem<UiSystem>();
         return ui is null || !ui.HitTest(Input.PointerPosition, out _, out var button) || button is null;
     }

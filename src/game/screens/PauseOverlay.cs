@@ -43,7 +43,7 @@ public sealed class PauseOverlay : Behaviour
         // The key that skipped a video is still down on the frame after; it is not a pause.
         bool videoUp = _videoWasUp || Engine.Services.Ads.IsShowing;
         if (Input.GetKeyDown(Key.M)) Engine.Audio.ToggleMute();
-        if (!videoUp && Input.GetKeyDown(Key.Escape)) OnEscape();
+        if (!videoUp && Input.BackPressed) OnEscape();
         // Something else (the window coming back from the taskbar) may restart the clock; not under the pause.
         if (IsPaused) Time.TimeScale = 0f;
     }
