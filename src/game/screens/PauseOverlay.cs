@@ -7,8 +7,9 @@ using Fusewick.Platform.UI;
 namespace HALVERY.HC.Fusewick;
 
 /// <summary>
-/// The level's keyboard: Esc closes the hat shop when it is open and otherwise opens or closes
-/// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing stops the game's
+/// The level's keyboard and controller: Esc (or B, or Start) closes the settings or the hat shop
+/// when one is open and otherwise opens or closes the pause screen (resume, sound, settings,
+/// quit); M flips the sound anywhere. Pausing stops the game's
 /// clock and resuming gives back exactly the time scale the pause found, so a slow-motion
 /// moment stays slow. While a rewarded video plays, Esc belongs to the video.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class PauseOverlay : Behaviour
     [Authored] private Image? _quitIcon;
 
     private float _foundTimeScale = 1f;
+    private bool _settingsFromMap;
     private bool _videoWasUp;
     private Routine? _pop;
 
@@ -59,6 +61,11 @@ public sealed class PauseOverlay : Behaviour
 
     private void OnEscape()
     {
+        if (SettingsScreen.Instance is { IsOpen: true } settings)
+        {
+            settings.Close();
+            return;
+        }
         if (ShopWindow.Instance is { IsOpen: true } shop)
         {
             shop.SetWindowState(false);
@@ -89,6 +96,37 @@ public sealed class PauseOverlay : Behaviour
         ResetPop();
         if (_rootCanvas is not null) _rootCanvas.Enabled = false;
         Time.TimeScale = _foundTimeScale;
+    }
+
+    /// <summary>
+    /// Bound to the pause screen's Settings button and the map screen's cog: the settings open
+    /// over a paused game (the cog pauses first, and closing them resumes).
+    /// </summary>
+    public void OpenSettings()
+    {
+        if (SettingsScreen.Instance is not { } settings || settings.IsOpen) return;
+        _settingsFromMap = !IsPaused;
+        Pause();
+        StopRoutine(_pop);
+        _pop = null;
+        ResetPop();
+        if (_rootCanvas is not null) _rootCanvas.Enabled = false;
+        settings.Open();
+    }
+
+    /// <summary>The settings screen closed: back to the pause screen, or to the game if they were opened from the map.</summary>
+    public void SettingsClosed()
+    {
+        if (!IsPaused) return;
+        if (_settingsFromMap)
+        {
+            _settingsFromMap = false;
+            Resume();
+            return;
+        }
+        if (_rootCanvas is not null) _rootCanvas.Enabled = true;
+        StopRoutine(_pop);
+        _pop = StartRoutine(PopIn());
     }
 
     /// <summary>Bound to the Quit button: progress is written now, then the game closes.</summary>

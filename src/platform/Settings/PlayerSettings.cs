@@ -78,9 +78,6 @@ public readonly struct PlayerSettings
         set => _engine.Prefs.SetString(LanguageKey, value ?? "");
     }
 
-    /// <summary>The next frame pacing in the list, wrapping round.</summary>
-    public static FrameLimit Next(FrameLimit limit) => (FrameLimit)(((int)limit + 1) % Enum.GetValues<FrameLimit>().Length);
-
     /// <summary>Frames per second a cap asks for; 0 for none (vsync paces itself, unlimited runs free).</summary>
     public static int TargetFps(FrameLimit limit) => limit switch
     {

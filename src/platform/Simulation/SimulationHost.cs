@@ -34,6 +34,8 @@ public sealed class SimulationHost : IDisposable
             RandomSeed = options.RandomSeed,
             Assemblies = options.Assemblies,
         });
+        // The machine's own language must not change what a test reads.
+        UI.TextTables.Of(Engine).UseSystemLanguage(options.SystemLanguage);
     }
 
     public static SimulationHost Start(SimulationOptions? options = null) => new(options ?? new SimulationOptions());

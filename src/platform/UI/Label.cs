@@ -18,6 +18,8 @@ public sealed class Label : Graphic
     [Authored("lineSpacing")] private float _lineSpacing = 1.15f;
     [Authored("richText")] private bool _richText = true;
     [Authored("shadow")] private DropShadow? _shadow;
+    /// <summary>The id of the text in the language tables; when set, the label shows that text in the player's language.</summary>
+    [Authored("textId")] private string _textId = "";
 
     private readonly List<PlacedGlyph> _glyphs = new();
     private int _version;
@@ -25,6 +27,7 @@ public sealed class Label : Graphic
     private Vector2 _laidOutBox;
     private float _laidOutScale;
     private ITextMetrics? _laidOutMetrics;
+    private int _tablesVersion = -1;
 
     public Label() : base(raycastTarget: false) { }
 
@@ -38,6 +41,28 @@ public sealed class Label : Graphic
             _text = value;
             _version++;
         }
+    }
+
+    /// <summary>The text's id in the language tables ("" for a text set by code, such as a number).</summary>
+    public string TextId
+    {
+        get => _textId;
+        set
+        {
+            _textId = value ?? "";
+            _tablesVersion = -1;
+            // Shown at once, even on a screen that is hidden now.
+            if (IsAttached && !IsDestroyed) RefreshText(TextTables.Of(Engine));
+        }
+    }
+
+    /// <summary>Looks the text up again if the label names one and the language changed since.</summary>
+    internal void RefreshText(TextTables tables)
+    {
+        if (_textId.Length == 0 || _tablesVersion == tables.Version) return;
+        _tablesVersion = tables.Version;
+        // A text no table has keeps what the screen was written with.
+        if (tables.TryGet(_textId, out var text)) Text = text;
     }
 
     /// <summary>Font size in reference units (the canvas scale turns it into pixels).</summary>

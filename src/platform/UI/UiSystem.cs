@@ -38,7 +38,13 @@ public sealed class UiSystem : IEngineSystem
     private Button? _pressed;
     private Button? _confirmArmed;
 
-    private UiSystem(Engine engine) => Engine = engine;
+    private UiSystem(Engine engine)
+    {
+        Engine = engine;
+        _texts = TextTables.Of(engine);
+    }
+
+    private readonly TextTables _texts;
 
     /// <summary>The engine's UI, made and registered on first use.</summary>
     public static UiSystem Of(Engine engine)
@@ -158,6 +164,7 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < go.ComponentCount; i++)
         {
             if (go.GetComponentAt(i) is not Graphic graphic || !graphic.IsActiveAndEnabled) continue;
+            if (graphic is Label label) label.RefreshText(_texts);
             graphic.ScreenRect = screen;
             graphic.UnscaledPixelSize = unscaled;
             graphic.CanvasScale = walk.CanvasScale;
