@@ -97,6 +97,7 @@ public sealed class UiSystem : IEngineSystem
         Layout();
         RoutePointer();
         RouteNavigation();
+        StyleButtons(HoveredButton, Engine.Input.PointerHeld);
     }
 
     /// <summary>Places every element of the enabled canvases for the current window size.</summary>
@@ -236,7 +237,6 @@ public sealed class UiSystem : IEngineSystem
             _pressed = null;
         }
         HoveredButton = hit;
-        StyleButtons(hit, input.PointerHeld);
     }
 
     private bool IsPressedLook(Button button)
@@ -319,12 +319,14 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
-    // The closest button whose centre lies that way, favouring ones straight ahead over ones off to the side.
+    // The closest button whose centre lies that way, favouring ones straight ahead over ones off to
+    // the side; one more than 45 degrees off is taken only when there is nothing nearer the line.
     private Button? Neighbour(Button from, Vector2 direction)
     {
         var origin = _nodes[_focusable[FocusableIndex(from)]].ScreenRect.Center;
         Button? best = null;
         float bestScore = float.MaxValue;
+        bool bestInCone = false;
         for (int i = 0; i < _focusable.Count; i++)
         {
             var node = _nodes[_focusable[i]];
@@ -334,7 +336,13 @@ public sealed class UiSystem : IEngineSystem
             if (along <= 1f) continue;
             float across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
             float score = along + (2f * across);
-            if (score < bestScore) { bestScore = score; best = node.Button; }
+            bool inCone = across <= along;
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
+            {
+                bestScore = score;
+                best = node.Button;
+                bestInCone = inCone;
+            }
         }
         return best;
     }
