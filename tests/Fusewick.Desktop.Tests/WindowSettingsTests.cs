@@ -1,0 +1,16 @@
+using Fusewick.Platform.Settings;
+
+namespace Fusewick.Desktop.Tests;
+
+public class WindowSettingsTests
+{
+    [Theory]
+    [InlineData(FrameLimit.VSync, 144, true, 144)]
+    [InlineData(FrameLimit.VSync, 0, true, 60)]
+    [InlineData(FrameLimit.Fps30, 144, false, 30)]
+    [InlineData(FrameLimit.Fps60, 60, false, 60)]
+    [InlineData(FrameLimit.Fps120, 60, false, 120)]
+    [InlineData(FrameLimit.Unlimited, 60, false, 0)]
+    public void EachFramePacingSetsTheSwapWaitAndTheCap(FrameLimit limit, int refresh, bool vsync, int fps)
+        => Assert.Equal((vsync, fps), WindowSettings.Pacing(limit, refresh));
+}
