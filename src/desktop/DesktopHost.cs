@@ -38,6 +38,7 @@ public static class DesktopHost
             Assemblies = GameAssemblies.All,
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        Fusewick.Platform.UI.TextTables.Of(engine).UseSystemLanguage(SystemLanguage.Detect());
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);
@@ -68,7 +69,7 @@ public static class DesktopHost
         var renderer = new SceneRenderer(log);
         var postProcess = new PostProcess();
         var ui = new UiRenderer(log, engine.Content.Root);
-        var video = new VideoOverlay(engine.Content.Root, log);
+        var video = new VideoOverlay(engine.Content.Root, log, Fusewick.Platform.UI.TextTables.Of(engine));
         var audio = DesktopAudio.Start(engine);
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         try

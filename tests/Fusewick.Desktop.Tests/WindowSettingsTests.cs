@@ -14,3 +14,14 @@ public class WindowSettingsTests
     public void EachFramePacingSetsTheSwapWaitAndTheCap(FrameLimit limit, int refresh, bool vsync, int fps)
         => Assert.Equal((vsync, fps), WindowSettings.Pacing(limit, refresh));
 }
+
+public class SystemLanguageTests
+{
+    [Theory]
+    [InlineData(0x0407, "de")] // German (Germany)
+    [InlineData(0x0C07, "de")] // German (Austria)
+    [InlineData(0x0409, "en")]
+    [InlineData(0x0C0A, "es")]
+    [InlineData(0x0411, null)] // Japanese: no table, so English stays
+    public void AWindowsLanguageIdNamesItsPrimaryLanguage(int id, string? code) => Assert.Equal(code, SystemLanguage.FromWindowsLanguageId(id));
+}

@@ -15,14 +15,12 @@ public sealed class FirstRunHint : Behaviour
     /// <summary>Set to 1 once the player has seen the win screen; the hint never shows again.</summary>
     public const string FirstWinKey = "FirstLevelWon";
 
-    public const string HintText = "Hold to move, release to hide";
 
     private const float PulseSeconds = 1.3f;
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private Image? _hand;
     [Authored] private Image? _ripple;
-    [Authored] private Label? _label;
     [Authored] private Color _rippleColor = new(1f, 0.55f, 0.25f, 0.55f);
 
     private float _pulse;
@@ -37,7 +35,6 @@ public sealed class FirstRunHint : Behaviour
 
     protected override void Awake()
     {
-        if (_label is not null) _label.Text = HintText;
         bool show = CurLevel == 1 && !FirstWinDone;
         if (_rootCanvas is not null) _rootCanvas.Enabled = show;
         // Past level 1, or after the first win, there is nothing left to watch for.

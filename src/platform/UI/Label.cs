@@ -89,6 +89,15 @@ public sealed class Label : Graphic
     /// <summary>How much the last layout shrank the text to fit (1: not at all).</summary>
     public float FittedShrink { get; private set; } = 1f;
 
+    /// <summary>The size of the text block at the last layout, in pixels before the objects' own scales.</summary>
+    public Vector2 BlockSize { get; private set; }
+
+    /// <summary>The box the last layout had to fit, in the same pixels.</summary>
+    public Vector2 LaidOutBox => _laidOutBox;
+
+    /// <summary>Whether the text of the last layout ran out of its box (half a pixel is allowed for rounding).</summary>
+    public bool Overflows => BlockSize.X > _laidOutBox.X + 0.5f || BlockSize.Y > _laidOutBox.Y + 0.5f;
+
     /// <summary>The styled stretches of the current text, tags left out.</summary>
     public void GetRuns(List<TextRun> runs) => UI.RichText.Parse(_text, _fontSize, _bold, runs, _richText);
 
@@ -99,6 +108,7 @@ public sealed class Label : Graphic
         if (_laidOutVersion == _version && _laidOutBox == box && _laidOutScale == CanvasScale && ReferenceEquals(_laidOutMetrics, metrics)) return;
         layout.Build(_text, _richText, _fontSize, _bold, CanvasScale, _alignment, _overflow, _lineSpacing, box, metrics, _glyphs);
         FittedShrink = layout.Shrink;
+        BlockSize = layout.BlockSize;
         _laidOutVersion = _version;
         _laidOutBox = box;
         _laidOutScale = CanvasScale;

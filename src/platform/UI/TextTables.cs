@@ -109,11 +109,30 @@ public sealed class TextTables : IEngineSystem
         return English;
     }
 
-    /// <summary>The two-letter code of the system's language ("de" for de-AT).</summary>
+    /// <summary>
+    /// The two-letter code of the system's language as the environment gives it ("de" for
+    /// LANG=de_AT.UTF-8); the game runs with invariant globalisation, so the culture says nothing.
+    /// Hosts may know better (the desktop asks Windows and macOS) and pass theirs to <see cref="UseSystemLanguage"/>.
+    /// </summary>
     public static string SystemLanguage()
     {
+        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+            if (LanguageCode(Environment.GetEnvironmentVariable(name)) is { } code) return code;
         var culture = CultureInfo.CurrentUICulture;
         return string.IsNullOrEmpty(culture.Name) ? English : culture.TwoLetterISOLanguageName;
+    }
+
+    /// <summary>The language part of a locale name ("de_AT.UTF-8", "es-ES", "fr"); null for none or the plain C locale.</summary>
+    public static string? LanguageCode(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return null;
+        var span = locale.AsSpan().Trim();
+        int end = span.IndexOfAny("_-.@:");
+        if (end >= 0) span = span[..end];
+        if (span.Length is < 2 or > 3 || span.Equals("C", StringComparison.Ordinal) || span.Equals("POSIX", StringComparison.Ordinal)) return null;
+        foreach (char c in span)
+            if (!char.IsAsciiLetter(c)) return null;
+        return span.ToString().ToLowerInvariant();
     }
 
     private void Apply(string code)

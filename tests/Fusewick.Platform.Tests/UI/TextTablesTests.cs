@@ -128,6 +128,19 @@ public class TextTablesTests
         }
     }
 
+    [Theory]
+    [InlineData("de_AT.UTF-8", "de")]
+    [InlineData("es-ES", "es")]
+    [InlineData("fr", "fr")]
+    [InlineData("EN_gb", "en")]
+    [InlineData("C", null)]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("POSIX", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("1234", null)]
+    public void TheLanguageOfALocaleNameIsItsFirstPart(string? locale, string? code) => Assert.Equal(code, TextTables.LanguageCode(locale));
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
