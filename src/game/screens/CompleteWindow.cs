@@ -77,7 +77,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         }
 
         var game = _gameManager;
-        if (_curLevelLabel is not null && game is not null) _curLevelLabel.Text = "LEVEL " + game.CurLevel;
+        if (_curLevelLabel is not null && game is not null) _curLevelLabel.Text = TextTables.Of(Engine).Format("level.number", "LEVEL {0}", game.CurLevel);
         DisplayTotalMoney();
 
         if (_delayedButtonParent is not null)

@@ -25,6 +25,7 @@ public sealed class ShopWindow : Behaviour
     public const int MaxHatNum = 30;
 
     private const string SelectedText = "SELECTED";
+    private const string SelectedTextId = "shop.selected";
     private const float PopSeconds = 0.28f;
     private const float PopFrom = 0.82f;
 
@@ -224,7 +225,7 @@ public sealed class ShopWindow : Behaviour
                 if (price is not null) price.Enabled = true;
                 // An owned hat hides its price tag; the selected one shows it again, reading "SELECTED".
                 cell.DisableIfUnlocked?.SetActive(i == selected);
-                if (i == selected && price is not null) price.Text = SelectedText;
+                if (i == selected && price is not null) price.Text = TextTables.Of(Engine).Get(SelectedTextId, SelectedText);
             }
             if (price is not null) price.Color = i == selected && IsOwned(bought, i) ? _selectedTextColor : affordable ? _priceColor : _tooDearColor;
             Tint(cell, i == selected ? _selectedColor : _unlockedColor);

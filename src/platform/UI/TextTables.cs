@@ -64,6 +64,12 @@ public sealed class TextTables : IEngineSystem
     /// <summary>The text with this id in the language in use (English, then the id itself, when it has none).</summary>
     public string Get(string id) => TryGet(id, out var text) ? text : id;
 
+    /// <summary>The text with this id in the language in use, or <paramref name="fallback"/> when no table has it (content without tables).</summary>
+    public string Get(string id, string fallback) => TryGet(id, out var text) ? text : fallback;
+
+    /// <summary>The text with this id, its <c>{0}</c> filled in; <paramref name="fallback"/> is the pattern when no table has it.</summary>
+    public string Format(string id, string fallback, object argument) => string.Format(CultureInfo.InvariantCulture, Get(id, fallback), argument);
+
     /// <summary>The text with this id in the language in use, or English's; false when no table has it.</summary>
     public bool TryGet(string id, out string text)
     {
@@ -75,7 +81,7 @@ public sealed class TextTables : IEngineSystem
     }
 
     /// <summary>The text with this id in a given language (English or the id when that table lacks it).</summary>
-    public string Get(string code, string id)
+    public string GetIn(string code, string id)
         => _tables.TryGetValue(code, out var table) && table.TryGetValue(id, out var text) ? text
            : _english is not null && _english.TryGetValue(id, out text) ? text : id;
 

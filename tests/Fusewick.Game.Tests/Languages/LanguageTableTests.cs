@@ -64,6 +64,14 @@ public partial class LanguageTableTests
     [GeneratedRegex("\"(?:textId|_mouse|_keyboard|_gamepad|_touch)\"\\s*:\\s*\"([^\"]+)\"")]
     private static partial Regex IdPattern();
 
+    [Theory]
+    // The game's own words that code also keeps, for content without tables.
+    [InlineData("level.number", "LEVEL {0}")]
+    [InlineData("shop.selected", "SELECTED")]
+    [InlineData("sound.on", MuteButton.SoundOnText)]
+    [InlineData("sound.off", MuteButton.SoundOffText)]
+    public void TheEnglishTableKeepsTheGamesOwnWordsAsTheCodeDoes(string id, string text) => Assert.Equal(text, Table(TextTables.English)[id]);
+
     [Fact]
     public void EveryTextIdInTheShippedScreensIsInTheEnglishTable()
     {
