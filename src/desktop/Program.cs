@@ -12,6 +12,11 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.CheckPaths() is { } pathError)
+{
+    Console.Error.WriteLine($"Fusewick: {pathError}");
+    return 2;
+}
 // No window, so no display is needed.
 if (options.Headless) return HeadlessHost.Run(options);
 if (!DisplayCheck.HasDisplay(out var why))

@@ -37,6 +37,20 @@ public static class DataDirectory
         return InFolder(string.IsNullOrEmpty(home) ? string.Empty : Path.Combine(home, ".local", "share"));
     }
 
+    /// <summary>
+    /// When the per-user folder would sit in a home folder that does not exist, says so; null when
+    /// the home folder is there (or the platform keeps per-user data elsewhere).
+    /// </summary>
+    public static string? MissingHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        string? xdgDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return null;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return "there is no home folder";
+        return Directory.Exists(home) ? null : $"there is no home folder: '{home}' does not exist";
+    }
+
     // With no usable home (stripped-down service accounts) fall back to the temp folder so
     // the game still runs; settings then just do not persist across reboots.
     private static string InFolder(string baseDirectory) =>
