@@ -26,6 +26,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Rendering.Texture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, int> _templateSizes = new();
+    private readonly HashSet<string> _failedTemplates = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = new();
 
     internal ContentLibrary(Engine engine, string root, IEnumerable<System.Reflection.Assembly> assemblies, Log log)
@@ -111,7 +112,7 @@ public sealed class ContentLibrary
             {
                 return read(document.RootElement, display);
             }
-            catch (InvalidOperationException ex) when (ex.Source == "System.Text.Json")
+            catch (InvalidOperationException ex) when (ex.TargetSite?.DeclaringType?.Assembly == typeof(JsonElement).Assembly)
             {
                 // An escaped lone surrogate ("\ud800") is valid JSON but no text.
                 throw new ContentLoadException([new ContentError(display, null, null, null, $"holds text that is not valid Unicode: {ex.Message}")]);
@@ -124,13 +125,27 @@ public sealed class ContentLibrary
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
         var relative = $"templates/{name}.json";
+        // Within one load a broken template is reported once, however many copies are asked for;
+        // the next load reads it afresh (it may have been fixed).
+        if (_loading.Count == 0) _failedTemplates.Clear();
+        else if (_failedTemplates.Contains(name))
+            throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "could not be loaded (see above)")]);
         if (_loading.Count >= ContentLimits.MaxNesting)
             throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, $"templates and assets are nested more than {ContentLimits.MaxNesting} deep here")]);
         if (!_loading.Add(relative))
             throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "template refers to itself")]);
         try
         {
-            var built = ReadFile(relative, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+            BuiltObjects built;
+            try
+            {
+                built = ReadFile(relative, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+            }
+            catch (ContentLoadException)
+            {
+                _failedTemplates.Add(name);
+                throw;
+            }
             if (built.Roots.Count != 1)
                 throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, $"a template needs exactly one root object, found {built.Roots.Count}")]);
             var root = built.Roots[0];

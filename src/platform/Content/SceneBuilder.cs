@@ -92,7 +92,8 @@ internal sealed class SceneBuilder : IReferenceScope
         }
 
         foreach (var (go, json, _) in entries) LinkParent(go, json, roots);
-        foreach (var (go, _, _) in entries) CheckDepth(go);
+        foreach (var (go, _, _) in entries)
+            if (!CheckDepth(go)) break;
 
         var reader = new ValueReader(_library, this, _errors, _file);
         foreach (var (go, _, components) in entries)
@@ -349,15 +350,16 @@ internal sealed class SceneBuilder : IReferenceScope
     }
 
     // A chain of parents thousands long is no level; refused before anything walks it recursively.
-    private void CheckDepth(GameObject go)
+    private bool CheckDepth(GameObject go)
     {
         int depth = 0;
         for (var walk = go.Transform.Parent; walk is not null; walk = walk.Parent)
         {
             if (++depth <= ContentLimits.MaxHierarchyDepth) continue;
             Error(go.AuthoredId ?? go.Name, null, "parent", $"more than {ContentLimits.MaxHierarchyDepth} parents above this object");
-            return;
+            return false;
         }
+        return true;
     }
 
     public GameObject? FindObject(string id, out string problem)

@@ -128,6 +128,13 @@ internal static class PreferenceFileFormat
                     case "ints" or "strings":
                         problems.Add($"\"{name}\" is not an object");
                         break;
+                    case null:
+                        problems.Add("a key at the top level is not valid text");
+                        break;
+                    default:
+                        // The game writes no other key: one here is most likely a damaged "ints" or "strings".
+                        problems.Add($"unknown key \"{name}\"");
+                        break;
                 }
 
                 reader.Skip();
