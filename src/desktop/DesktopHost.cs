@@ -84,7 +84,8 @@ public static class DesktopHost
         }
         finally
         {
-            SavePlacement(dataDir, log);
+            // A folder that cannot be used has been reported once; no second complaint on the way out.
+            if (folder.Problem is null) SavePlacement(dataDir, log);
             engine.Shutdown();
             video.Dispose();
             ui.Dispose();

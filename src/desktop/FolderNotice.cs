@@ -40,7 +40,7 @@ public sealed class FolderNotice : Behaviour
         panelRect.AnchorMax = new Vector2(1f, 0f);
         panelRect.Pivot = new Vector2(0.5f, 0f);
         panelRect.AnchoredPosition = new Vector2(0f, 24f);
-        panelRect.SizeDelta = new Vector2(-48f, 220f);
+        panelRect.SizeDelta = new Vector2(-48f, 250f);
         var image = panel.AddComponent<Image>();
         image.Color = Color.Parse("#3A1E1EE6");
         image.CornerRadius = 28f;
@@ -51,7 +51,8 @@ public sealed class FolderNotice : Behaviour
         messageRect.Stretch(36f, 20f, 36f, 20f);
         var label = message.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 34f;
+        label.FontSize = 40f;
+        label.Bold = true;
         label.Color = Color.Parse("#FFF1E0FF");
         return notice;
     }

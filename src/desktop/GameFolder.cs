@@ -23,13 +23,15 @@ internal sealed class GameFolder : IDisposable
         ContentRoot = contentRoot;
         DataDirectory = dataDirectory;
         Log = new Log(new ConsoleLogSink());
-        var claim = DataFolderLock.TryAcquire(dataDirectory, out _lock, out var problem);
+        // The game never makes a home folder: without one it waits for it, as for a disk.
+        Func<string?>? blocked = givenOnCommandLine ? null : Platform.Storage.DataDirectory.MissingHome;
+        string? problem = blocked?.Invoke();
+        var claim = problem is null ? DataFolderLock.TryAcquire(dataDirectory, out _lock, out problem) : FolderClaim.Unusable;
         if (claim == FolderClaim.Unusable)
         {
-            if (!givenOnCommandLine && Platform.Storage.DataDirectory.MissingHome() is { } noHome) problem = noHome;
             Problem = $"Progress is not being saved: the data folder {dataDirectory} cannot be used ({problem}).";
             Log.Error($"{Problem} Fusewick plays on and tries again every few seconds.");
-            _lateClaim = new ClaimOnSaveBackend(dataDirectory, new FilePreferenceBackend(Path.Combine(dataDirectory, PreferenceStore.FileName), Log));
+            _lateClaim = new ClaimOnSaveBackend(dataDirectory, new FilePreferenceBackend(Path.Combine(dataDirectory, PreferenceStore.FileName), Log), blocked);
             Preferences = _lateClaim;
             return;
         }

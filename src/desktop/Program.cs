@@ -3,8 +3,8 @@ using Fusewick.Desktop;
 var options = CommandLine.Parse(args, out var error);
 if (error is not null)
 {
-    Console.Error.WriteLine($"Fusewick: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    // One line that says what is wrong; the whole list is one --help away.
+    Console.Error.WriteLine($"Fusewick: {error} (Fusewick --help lists the options)");
     return 2;
 }
 if (options.ShowHelp)

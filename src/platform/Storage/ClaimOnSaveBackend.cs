@@ -8,7 +8,8 @@ namespace Fusewick.Platform.Storage;
 /// folder that becomes usable (a disk mounted, a permission fixed) is saved to from then on, with
 /// the lock held as usual, and one another copy has claimed meanwhile is left to that copy.
 /// </summary>
-public sealed class ClaimOnSaveBackend(string directory, IPreferenceBackend inner) : IPreferenceBackend, IDisposable
+/// <param name="blocked">Asked before each try: a reason not to make the folder yet (no home folder), or null.</param>
+public sealed class ClaimOnSaveBackend(string directory, IPreferenceBackend inner, Func<string?>? blocked = null) : IPreferenceBackend, IDisposable
 {
     private DataFolderLock? _lock;
 
@@ -21,6 +22,12 @@ public sealed class ClaimOnSaveBackend(string directory, IPreferenceBackend inne
     {
         if (_lock is null)
         {
+            if (blocked?.Invoke() is { } reason)
+            {
+                error = $"Could not save preferences in the data folder {directory}: {reason}.";
+                return false;
+            }
+
             switch (DataFolderLock.TryAcquire(directory, out _lock, out string? problem))
             {
                 case FolderClaim.HeldByAnotherCopy:
