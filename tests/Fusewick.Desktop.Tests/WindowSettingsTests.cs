@@ -25,3 +25,14 @@ public class SystemLanguageTests
     [InlineData(0x0411, null)] // Japanese: no table, so English stays
     public void AWindowsLanguageIdNamesItsPrimaryLanguage(int id, string? code) => Assert.Equal(code, SystemLanguage.FromWindowsLanguageId(id));
 }
+
+public class NoticeTextTests
+{
+    [Fact]
+    public void TheEnglishTableSaysWhatTheLogSaysWhenProgressCannotBeSaved()
+    {
+        var path = Path.Combine(Fusewick.Platform.Content.ContentLocator.RequireShipped(), "languages", "en.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        Assert.Equal(GameFolder.UnsavedNotice, doc.RootElement.GetProperty("texts").GetProperty("notice.unsaved").GetString());
+    }
+}
