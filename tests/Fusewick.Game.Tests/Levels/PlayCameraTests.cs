@@ -35,7 +35,7 @@ public class PlayCameraTests
 
         var pilot = new AutoplayPilot { LevelsToPlay = 1 };
         pilot.Attach(engine);
-        int framesChecked = 0, guardsChecked = 0, threatsFramed = 0;
+        int framesChecked = 0, guardsChecked = 0, threatsFramed = 0, markersChecked = 0;
         CameraState? last = null;
         Vector3? lastStep = null;
         for (int frame = 0; frame < 150 / LevelWorld.FrameTime && !pilot.Done; frame++)
@@ -74,6 +74,20 @@ public class PlayCameraTests
                     $"{scene} variant {variant}: guard at {guard.Transform.Position} covers the path ahead of {runner.Transform.Position} but shows at {g} (camera {brain.ActiveVirtualCamera!.GetComponent<LeadCamera>()!.Distance} m back, {brain.ActiveVirtualCamera!.GetComponent<LeadCamera>()!.ThreatCount} threats)");
             }
 
+            // A guard out of the picture whose cone reaches well into it has a sign on its side of the screen.
+            var lead = brain.ActiveVirtualCamera!.GetComponent<LeadCamera>()!;
+            foreach (var guard in guards)
+            {
+                var cone = guard.Fov!.GetComponent<FieldOfView>()!;
+                if (!cone.GameObject.ActiveInHierarchy) continue;
+                if (OnScreen(view, lens, guard.Transform.Position, out _)) continue;
+                var reach = cone.Transform.Position + cone.Transform.Forward * (cone.viewRadius * 0.7f);
+                if (!OnScreen(view, lens, reach, out var inside) || MathF.Abs(inside.X) > 0.8f || MathF.Abs(inside.Y) > 0.8f) continue;
+                var side = Direction(view, lens, guard.Transform.Position);
+                Assert.Contains(lead.Markers, m => m.GameObject.ActiveSelf && PointsTowards(m, side));
+                markersChecked++;
+            }
+
             if (last is { } before)
             {
                 // A cut or a snap changes the view's speed in one frame, as does a camera that starts
@@ -110,6 +124,22 @@ public class PlayCameraTests
             if (angle < cone.viewAngle / 2f) return true;
         }
         return false;
+    }
+
+    /// <summary>Where a point lies seen from the middle of the screen, in screen axes (+Y up), wherever it is.</summary>
+    private static Vector2 Direction(CameraState view, Vector2 lens, Vector3 point)
+    {
+        var local = Vector3.Transform(point - view.Position, Quaternion.Inverse(view.Rotation));
+        float depth = MathF.Max(MathF.Abs(local.Z), 1e-3f);
+        return new Vector2(local.X / (depth * lens.X), local.Y / (depth * lens.Y));
+    }
+
+    /// <summary>Whether a sign sits at the screen's edge on the side the direction points to.</summary>
+    private static bool PointsTowards(Fusewick.Platform.UI.UiRect marker, Vector2 direction)
+    {
+        var at = new Vector2(marker.AnchorMin.X * 2f - 1f, 1f - marker.AnchorMin.Y * 2f);
+        bool onEdge = MathF.Abs(at.X) > 0.99f || MathF.Abs(at.Y) > 0.99f;
+        return onEdge && Vector2.Dot(Vector2.Normalize(at), Vector2.Normalize(direction)) > 0.9f;
     }
 
     /// <summary>Projects a point through the view; true when it lies in front of the camera and inside the screen.</summary>
