@@ -77,7 +77,8 @@ public class LevelColourTests
     private static List<Color> GroundUnderThePath(Engine engine)
     {
         var surfaces = new List<Color>();
-        var ground = engine.FindObject("ground")!;
+        var ground = engine.FindObject("ground");
+        Assert.NotNull(ground);
         surfaces.Add(ground.GetComponent<MeshRenderer>()!.DrawMaterial.Color);
         var spline = ActorController.Instance!.GetComponent<SplineWalker>()!.Spline!;
         for (int i = 0; ; i++)
