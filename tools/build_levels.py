@@ -309,13 +309,13 @@ LEVELS = [
     {   # The warehouse: two guards between shelves; take the gap between their sweeps.
         "file": "level02.json",
         "size": (20, 34),
-        "ground": "#6E6E6AFF",
+        "ground": "#B4B4ACFF",
         "background": "#4C5466FF",
         "ambient": "#6A6A78FF",
         "sun": "#FFF6E8FF",
         "wallColor": "#5D6B7AFF",
         "crateColor": "#C4903FFF",
-        "patches": [((-2, 0), (0.25, 34), "#E8C94AFF"), ((2, 0), (0.25, 34), "#E8C94AFF"), ((0, -14), (20, 6), "#5E5E5AFF")],
+        "patches": [((-2, 0), (0.25, 34), "#E8C94AFF"), ((2, 0), (0.25, 34), "#E8C94AFF"), ((0, -14), (20, 6), "#A6A69EFF")],
         "variants": [
             flat([(-3, 14), (-1, 8), (2.5, 3), (1, -3), (-2.5, -7), (-1, -13)]),
             flat([(3, 14), (1, 8), (-2.5, 3), (-1, -3), (2.5, -7), (1, -13)]),
@@ -333,7 +333,7 @@ LEVELS = [
     {   # The dock: containers, water on one side, three guards sweeping in turn.
         "file": "level03.json",
         "size": (22, 36),
-        "ground": "#6E675DFF",
+        "ground": "#B2A894FF",
         "background": "#7FB8E0FF",
         "ambient": "#5E6A80FF",
         "wallColor": "#3E6E8EFF",
