@@ -1,6 +1,7 @@
 using System.Numerics;
-using ConePalette = Fusewick.Platform.Rendering.ConePalette;
 using Raylib_cs;
+using ConePalette = Fusewick.Platform.Rendering.ConePalette;
+using PColor = Fusewick.Platform.Mathematics.Color;
 using PMaterial = Fusewick.Platform.Rendering.Material;
 
 namespace Fusewick.Desktop.Rendering;
@@ -18,6 +19,7 @@ internal sealed unsafe class ConeShading : IDisposable
     public const string FlagProperty = "_Cone";
     public const string PositionProperty = "_Position";
     public const string RadiusProperty = "_Radius";
+    public const string OutlineProperty = "_Outline";
 
     private const string Vertex = """
         #version 330
@@ -39,7 +41,7 @@ internal sealed unsafe class ConeShading : IDisposable
         uniform vec3 coneOrigin;
         uniform float coneRadius;
         uniform float time;
-        uniform vec3 rimColor;
+        uniform vec4 outline;
         out vec4 finalColor;
         void main()
         {
@@ -49,19 +51,24 @@ internal sealed unsafe class ConeShading : IDisposable
             // A hot spot right at the guard's feet.
             float core = 1.0 - smoothstep(0.0, 0.14, d);
             // A thin bright band where the rays run out unblocked: the edge of what the guard sees.
-            float rim = smoothstep(0.95, 0.99, d);
+            float rim = smoothstep(0.93, 0.975, d);
             // Faint rings sweeping outwards.
             float wave = 0.5 + 0.5 * sin((d * 5.0 - time * 1.3) * 6.2831853);
             float ring = smoothstep(0.8, 1.0, wave) * (1.0 - d) * 0.22;
-            vec3 color = mix(colDiffuse.rgb, rimColor, clamp(rim * 0.55 + ring * 1.6 + core * 0.35, 0.0, 1.0));
-            float alpha = colDiffuse.a * body + core * 0.12 + rim * 0.4 + ring;
-            finalColor = vec4(color, clamp(alpha, 0.0, 0.92));
+            vec3 warm = vec3(1.0, 0.86, 0.62);
+            vec3 color = mix(colDiffuse.rgb, warm, clamp(ring * 1.6 + core * 0.35, 0.0, 1.0));
+            float alpha = clamp(colDiffuse.a * body + core * 0.12 + ring, 0.0, 0.92);
+            // The line round the reach, in the level's outline colour, so the cone's edge reads on any ground.
+            vec4 edge = outline.a > 0.0 ? outline : vec4(warm, 0.7);
+            color = mix(color, edge.rgb, rim);
+            alpha = mix(alpha, edge.a, rim);
+            finalColor = vec4(color, alpha);
         }
         """;
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _originLoc, _radiusLoc, _timeLoc, _rimLoc;
+    private readonly int _originLoc, _radiusLoc, _timeLoc, _outlineLoc;
 
     public ConeShading()
     {
@@ -69,7 +76,7 @@ internal sealed unsafe class ConeShading : IDisposable
         _originLoc = Raylib.GetShaderLocation(_shader, "coneOrigin");
         _radiusLoc = Raylib.GetShaderLocation(_shader, "coneRadius");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
-        _rimLoc = Raylib.GetShaderLocation(_shader, "rimColor");
+        _outlineLoc = Raylib.GetShaderLocation(_shader, "outline");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -80,8 +87,6 @@ internal sealed unsafe class ConeShading : IDisposable
     /// <summary>Draws the mesh with the cone look; the matrix is already in raylib's layout.</summary>
     public void Draw(Mesh gpu, PMaterial material, Matrix4x4 model, bool colourSafe)
     {
-        var (body, edge) = ConePalette.For(material.Color, colourSafe);
-        var rim = new Vector3(edge.R, edge.G, edge.B);
         var position = material.GetVector(PositionProperty);
         var origin = new Vector3(position.X, position.Y, position.Z);
         float radius = material.GetFloat(RadiusProperty, 6f);
@@ -89,8 +94,11 @@ internal sealed unsafe class ConeShading : IDisposable
         Raylib.SetShaderValue(_shader, _originLoc, &origin, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _radiusLoc, &radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _timeLoc, &time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _rimLoc, &rim, ShaderUniformDataType.Vec3);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(body);
+        var levelOutline = material.GetVector(OutlineProperty);
+        var edge = ConePalette.Outline(new PColor(levelOutline.X, levelOutline.Y, levelOutline.Z, levelOutline.W), colourSafe);
+        var outline = new Vector4(edge.R, edge.G, edge.B, edge.A);
+        Raylib.SetShaderValue(_shader, _outlineLoc, &outline, ShaderUniformDataType.Vec4);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(ConePalette.Body(material.Color, colourSafe));
         Raylib.DrawMesh(gpu, _material, model);
     }
 

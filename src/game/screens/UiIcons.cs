@@ -28,6 +28,8 @@ public static class UiIcons
         Power,
         /// <summary>A cog wheel, for the settings.</summary>
         Cog,
+        /// <summary>An exclamation mark: a guard off the screen can see into it.</summary>
+        Warning,
     }
 
     private static readonly ConditionalWeakTable<Engine, Sprite?[]> Made = new();
@@ -45,6 +47,7 @@ public static class UiIcons
             case Kind.Hand: PaintHand(painter); break;
             case Kind.Power: PaintPower(painter); break;
             case Kind.Cog: PaintCog(painter); break;
+            case Kind.Warning: PaintWarning(painter); break;
         }
         var sprite = Sprite.FromTexture(Texture.FromPixels($"UiIcons.{kind}", Resolution, Resolution, painter.Pixels));
         made[(int)kind] = sprite;
@@ -112,4 +115,7 @@ public static class UiIcons
         c.Paint(p => Union(Arc(p, centre, 0.29f, MathF.PI / 2f, MathF.PI - 0.62f, 0.062f),
             Segment(p, new(0.5f, 0.14f), new(0.5f, 0.46f), 0.062f)), White);
     }
+
+    private static void PaintWarning(PixelCanvas c)
+        => c.Paint(p => Union(Segment(p, new(0.5f, 0.2f), new(0.5f, 0.56f), 0.085f), Circle(p, new(0.5f, 0.76f), 0.09f)), White);
 }

@@ -3,31 +3,38 @@ using Fusewick.Platform.Mathematics;
 namespace Fusewick.Platform.Rendering;
 
 /// <summary>
-/// The colours a vision cone is drawn in. Normally the cone's own colour, with a warm edge. The
-/// colour-safe palette swaps any cone colour for blue with an orange edge, a pair that reads for
-/// every common kind of colour blindness: the hue changes, while the cone's own brightness,
-/// saturation and opacity stay, so cones tinted per level still differ from one another.
+/// The colours a vision cone is drawn in. Normally the cone's own colour and its level's outline.
+/// The colour-safe palette swaps any cone colour for blue and any outline for orange, a pair that
+/// reads for every common kind of colour blindness: the hue changes, while the cone's own
+/// brightness, saturation and opacity stay, so cones tinted per level still differ from one another.
 /// </summary>
 public static class ConePalette
 {
-    /// <summary>The edge colour of the normal palette.</summary>
-    public static readonly Color WarmEdge = new(1f, 0.86f, 0.62f, 1f);
-
-    /// <summary>The edge colour of the colour-safe palette.</summary>
+    /// <summary>The outline colour of the colour-safe palette.</summary>
     public static readonly Color SafeEdge = new(1f, 0.62f, 0.12f, 1f);
+
+    /// <summary>How opaque the safe outline is where the level sets none.</summary>
+    public const float SafeEdgeAlpha = 0.8f;
 
     /// <summary>The hue of a colour-safe cone's body, in degrees.</summary>
     public const float SafeHue = 214f;
 
-    /// <summary>The cone's body and edge colours for the palette in use.</summary>
-    public static (Color Body, Color Edge) For(Color cone, bool colourSafe)
+    /// <summary>The cone's body colour for the palette in use.</summary>
+    public static Color Body(Color cone, bool colourSafe)
     {
-        if (!colourSafe) return (cone, WarmEdge);
+        if (!colourSafe) return cone;
         ToHsv(cone, out _, out float s, out float v);
-        // A grey cone stays grey in hue terms; give it enough colour to read as the safe blue.
+        // A grey cone has no hue to swap; give it enough colour to read as the safe blue.
         s = MathF.Max(s, 0.55f);
         v = MathF.Max(v, 0.6f);
-        return (FromHsv(SafeHue, s, v, cone.A), SafeEdge);
+        return FromHsv(SafeHue, s, v, cone.A);
+    }
+
+    /// <summary>The line round the cone's reach: the level's own (alpha 0: none set), or the safe orange at the level's opacity.</summary>
+    public static Color Outline(Color levelOutline, bool colourSafe)
+    {
+        if (!colourSafe) return levelOutline;
+        return SafeEdge.WithAlpha(levelOutline.A > 0f ? levelOutline.A : SafeEdgeAlpha);
     }
 
     public static void ToHsv(Color c, out float hue, out float saturation, out float value)

@@ -206,28 +206,40 @@ public class PlayerSettingsTests
     [InlineData("#E0A0208C")]
     [InlineData("#C020C0FF")]
     [InlineData("#808080A0")]
-    public void TheColourSafeConesAreBlueWithAnOrangeEdgeAndKeepTheirOpacity(string coneHex)
+    public void TheColourSafeConesAreBlueAndKeepTheirOpacity(string coneHex)
     {
         var cone = Color.Parse(coneHex);
-        var (normalBody, normalEdge) = ConePalette.For(cone, colourSafe: false);
-        Assert.Equal(cone, normalBody);
-        Assert.Equal(ConePalette.WarmEdge, normalEdge);
+        Assert.Equal(cone, ConePalette.Body(cone, colourSafe: false));
 
-        var (body, edge) = ConePalette.For(cone, colourSafe: true);
+        var body = ConePalette.Body(cone, colourSafe: true);
         ConePalette.ToHsv(body, out float hue, out float saturation, out _);
         Assert.InRange(hue, 200f, 230f);
         Assert.True(saturation >= 0.5f);
         Assert.True(body.B > body.R && body.B > body.G);
         Assert.Equal(cone.A, body.A, 4);
-        ConePalette.ToHsv(edge, out float edgeHue, out _, out _);
-        Assert.InRange(edgeHue, 20f, 45f);
+    }
+
+    [Theory]
+    // a level's outline (alpha 0: the level sets none), the opacity of the safe outline
+    [InlineData("#FFFFFFB0", 0.69f)]
+    [InlineData("#20E0FF60", 0.376f)]
+    [InlineData("#00000000", ConePalette.SafeEdgeAlpha)]
+    public void TheColourSafeOutlineIsOrangeAtTheLevelsOpacity(string outlineHex, float alpha)
+    {
+        var level = Color.Parse(outlineHex);
+        Assert.Equal(level, ConePalette.Outline(level, colourSafe: false));
+        var edge = ConePalette.Outline(level, colourSafe: true);
+        ConePalette.ToHsv(edge, out float hue, out float saturation, out _);
+        Assert.InRange(hue, 20f, 45f);
+        Assert.True(saturation > 0.8f);
+        Assert.Equal(alpha, edge.A, 2);
     }
 
     [Fact]
     public void ConesTintedPerLevelStayApartUnderTheColourSafePalette()
     {
-        var bright = ConePalette.For(Color.Parse("#FF3B2E8C"), true).Body;
-        var dark = ConePalette.For(Color.Parse("#7A1A148C"), true).Body;
+        var bright = ConePalette.Body(Color.Parse("#FF3B2E8C"), true);
+        var dark = ConePalette.Body(Color.Parse("#7A1A148C"), true);
         ConePalette.ToHsv(bright, out _, out _, out float brightValue);
         ConePalette.ToHsv(dark, out _, out _, out float darkValue);
         Assert.True(brightValue - darkValue > 0.2f);
