@@ -16,6 +16,8 @@ public static class DesktopHost
 {
     public const string LogFileName = "fusewick.log";
     public const string SecondLogFileName = "fusewick-second-copy.log";
+    private const string WindowTitle = "Fusewick";
+    private const int MinWindowSize = 240;
 
     public static int Run(CommandLine options)
     {
@@ -50,11 +52,12 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (meter is null ? ConfigFlags.VSyncHint : 0) | DisplayScale.WindowFlags;
         // The window opens where the player left it, unless a size was asked for.
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
-        GraphicsSetup.OpenWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick", flags, log);
+        GraphicsSetup.OpenWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, WindowTitle, flags, log);
         AppIcon.Apply();
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
-        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
+        QuickClicks.Enable(WindowTitle, MinWindowSize, MinWindowSize, log);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -87,6 +90,7 @@ public static class DesktopHost
             postProcess.Dispose();
             renderer.Dispose();
             audio?.Dispose();
+            QuickClicks.Disable();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -109,9 +113,11 @@ public static class DesktopHost
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
             video.HandleInput(engine.Services.LocalVideo);
-            HandleWindowKeys();
+            // The video's own clicks are not the game's: none of them may surface as a quick click later.
+            if (engine.Services.LocalVideo.IsShowing) QuickClicks.TakeTap(true, true);
             meter?.BeforeFrame();
             engine.Frame(elapsed);
+            HandleWindowKeys(engine.Input);
             meter?.AfterSimulation();
 
             Raylib.BeginDrawing();
@@ -154,10 +160,12 @@ public static class DesktopHost
     }
 
     /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
-    private static void HandleWindowKeys()
+    private static void HandleWindowKeys(InputState input)
     {
+        // The frame's snapshot keeps even a quick Alt+Enter; while a video holds the game's input off, the window's keys still work.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        bool wanted = WindowKeys.WantsFullscreenToggle(input) || (input.Suppressed && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))));
+        if (wanted) Raylib.ToggleBorderlessWindowed();
     }
 
     private static void SaveScreenshot(string path, Log log)
