@@ -76,15 +76,19 @@ public sealed class GameManager : Behaviour
 
     public void CollectFreeMoneyAndLoadNext()
     {
-        CurMoney = Saturate((long)CurMoney + GetCurLevelReward());
+        PayLevelReward(watchedVideo: false);
         LoadNextLevel();
     }
 
     public void CollectAdMoneyAndLoadNext()
     {
-        CurMoney = Saturate((long)CurMoney + (5L * GetCurLevelReward()));
+        PayLevelReward(watchedVideo: true);
         LoadNextLevel();
     }
+
+    /// <summary>Adds the finished level's reward to the coins (five times after a watched video); the level stays as it is.</summary>
+    public void PayLevelReward(bool watchedVideo)
+        => CurMoney = Saturate((long)CurMoney + ((watchedVideo ? 5L : 1L) * GetCurLevelReward()));
 
     public void LoadNextLevel()
     {
