@@ -28,6 +28,8 @@ public static class UiIcons
         Power,
         /// <summary>The chest of the win screen with its lid thrown back and gold inside (in colour).</summary>
         ChestOpen,
+        /// <summary>The runner's head and shoulders, for the shop's portrait (in colour).</summary>
+        RunnerHead,
     }
 
     private static readonly ConditionalWeakTable<Engine, Sprite?[]> Made = new();
@@ -45,6 +47,7 @@ public static class UiIcons
             case Kind.Hand: PaintHand(painter); break;
             case Kind.Power: PaintPower(painter); break;
             case Kind.ChestOpen: PaintChestOpen(painter); break;
+            case Kind.RunnerHead: PaintRunnerHead(painter); break;
         }
         var sprite = Sprite.FromTexture(Texture.FromPixels($"UiIcons.{kind}", Resolution, Resolution, painter.Pixels));
         made[(int)kind] = sprite;
@@ -102,6 +105,17 @@ public static class UiIcons
         c.Paint(p => Union(Box(p, 0.2f, 0.5f, 0.3f, 0.9f), Box(p, 0.7f, 0.5f, 0.8f, 0.9f)), Hex("#FFD45C"), Hex("#E7A22B"));
         c.Paint(p => Box(p, 0.08f, 0.48f, 0.92f, 0.55f), Hex("#6E3518"));
         c.Paint(p => Box(p, 0.42f, 0.55f, 0.58f, 0.7f, 0.04f), Hex("#FFE07A"), Hex("#F0A92A"), 0.55f, 0.7f);
+    }
+
+    private static void PaintRunnerHead(PixelCanvas c)
+    {
+        // The runner's own colours: a dark suit and a tanned head.
+        c.Paint(p => Ellipse(p, new(0.5f, 1.04f), new(0.44f, 0.3f)), Color.Parse("#3A4466"), Color.Parse("#1E2538"), 0.74f, 1f);
+        c.Paint(p => Box(p, 0.42f, 0.7f, 0.58f, 0.8f, 0.03f), Color.Parse("#8E6A42"));
+        c.Paint(p => Circle(p, new(0.5f, 0.56f), 0.25f), Color.Parse("#B8916A"), Color.Parse("#8E6A42"), 0.31f, 0.81f);
+        c.Paint(p => Union(Circle(p, new(0.41f, 0.6f), 0.03f), Circle(p, new(0.59f, 0.6f), 0.03f)), Color.Parse("#2A1B14"));
+        c.Paint(p => Segment(p, new(0.44f, 0.7f), new(0.56f, 0.7f), 0.012f), new Color(0.16f, 0.1f, 0.08f, 0.7f));
+        c.Paint(p => Intersect(MathF.Abs(Vector2.Distance(p, new(0.5f, 0.56f)) - 0.2f) - 0.02f, Intersect(0.46f - p.X, 0.5f - p.Y)), new Color(1f, 1f, 1f, 0.25f));
     }
 
     private static void PaintPower(PixelCanvas c)
