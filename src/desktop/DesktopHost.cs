@@ -39,7 +39,7 @@ public static class DesktopHost
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
         });
-        log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: true));
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);

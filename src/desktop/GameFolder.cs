@@ -31,6 +31,20 @@ internal sealed class GameFolder : IDisposable
         }
     }
 
+    /// <summary>False for a second copy on a folder another copy holds: it reads the progress but never writes it.</summary>
+    public bool SavesProgress => _lock is not null;
+
+    /// <summary>The run's first line about the folder, true to what this copy does with it.</summary>
+    public string StartLine(bool window) => StartLine(DataDirectory, SavesProgress, window);
+
+    public static string StartLine(string dataDirectory, bool savesProgress, bool window)
+    {
+        string start = window ? "Fusewick starting" : "Fusewick starting without a window";
+        return savesProgress
+            ? $"{start}; progress is kept in {dataDirectory}"
+            : $"{start}; playing on the progress read from {dataDirectory}, without saving it";
+    }
+
     public string ContentRoot { get; }
     public string DataDirectory { get; }
     public Log Log { get; }

@@ -31,7 +31,7 @@ public static class HeadlessHost
         var engine = new Engine(new EngineOptions
         {
             ContentRoot = folder.ContentRoot,
-            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out),
+            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out, folder.SavesProgress),
             Log = log,
             Input = new HeadlessInput(pilot, shopper),
             DataDirectory = dataDir,
@@ -42,7 +42,7 @@ public static class HeadlessHost
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         LevelFallback.Of(engine);
         pilot.Attach(engine);
-        log.Info($"Fusewick starting without a window; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: false));
 
         try
         {
