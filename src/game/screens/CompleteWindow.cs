@@ -190,9 +190,9 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
             else game.CollectFreeMoneyAndLoadNext();
             return;
         }
-        // Paid at once, so quitting during the flight loses nothing; only the next level waits.
+        // Paid and moved on at once, so quitting during the flight changes nothing; only the next scene waits.
         _collectFrom = game.CurMoney;
-        game.PayLevelReward(watchedVideo);
+        game.CollectMoneyAndAdvance(watchedVideo);
         _collectTo = game.CurMoney;
         _collectShown = _collectFrom;
         _collecting = true;
@@ -230,7 +230,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         _left = true;
         _collecting = false;
         if (_totalMoneyText is not null) _totalMoneyText.Text = _collectTo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _gameManager?.LoadNextLevel();
+        _gameManager?.OpenCurrentLevel();
     }
 
     /// <summary>The chest percentage: f x 100.1 truncated, in single precision, so 0.3 reads 30 and 1 reads 100.</summary>

@@ -77,9 +77,10 @@ public class ResultScreenFlowTests
 
         sim.Click(button);
 
-        // Paid on the click; the level waits while the counter counts up.
+        // Paid and moved on with the click (quitting now keeps both); the next scene waits while the counter counts up.
         Assert.Equal(100 + paid, sim.Prefs("CurrentMoney"));
-        Assert.Equal(3, sim.Prefs("LevelNum"));
+        Assert.Equal(4, sim.Prefs("LevelNum"));
+        Assert.Equal(1, sim.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.True(win.IsCollecting);
         Assert.Null(sim.Find("WinBoost")); // no second press can pay twice
         Assert.Equal(message, UIContainer.Instance!.Toast!.Shown);
@@ -144,7 +145,8 @@ public class ResultScreenFlowTests
             OpenWin(sim);
             sim.Click(button);
             if (sim.Engine.Services.LocalVideo.IsShowing) sim.FinishVideo();
-            Assert.True(sim.RunUntil(() => sim.Prefs("LevelNum") == 4, 3f), $"{button} did not lead on");
+            Assert.True(sim.RunUntil(() => sim.Engine.Scenes.ActiveScene.BuildIndex == 2, 3f), $"{button} did not lead on");
+            Assert.Equal(4, sim.Prefs("LevelNum"));
             Assert.True(sim.Prefs("CurrentMoney") >= 100 + 300, $"{button} paid {sim.Prefs("CurrentMoney") - 100}");
         }
     }
@@ -187,7 +189,8 @@ public class ResultScreenFlowTests
 
         Assert.True(sim.Log.Contains("Ad watching is Finished"));
         Assert.Equal(100 + 5 * 300, sim.Prefs("CurrentMoney"));
-        Assert.True(sim.RunUntil(() => sim.Prefs("LevelNum") == 4, 2f));
+        Assert.Equal(4, sim.Prefs("LevelNum"));
+        Assert.True(sim.RunUntil(() => sim.Engine.Scenes.ActiveScene.BuildIndex == 2, 2f));
         Assert.Equal(2, sim.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(0, video.ListenerCount);
     }
