@@ -51,10 +51,13 @@ public sealed class VideoOverlay : IDisposable
         var bold = _fonts.FontFor(true, 40 * unit * DisplayScale.FramebufferScale);
         DrawCentered(bold, Title, new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
         var regular = _fonts.FontFor(false, 26 * unit * DisplayScale.FramebufferScale);
-        DrawCentered(regular, Caption(video), new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
+        if (video.PlayedToEnd) DrawCentered(_fonts.FontFor(true, 48 * unit * DisplayScale.FramebufferScale), Caption(video), new Vector2(w / 2f, h * 0.45f), 48 * unit, new Color(255, 214, 90, 255));
+        else DrawCentered(regular, Caption(video), new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
 
         int left = (int)MathF.Ceiling(MathF.Max(0f, video.Duration - video.Elapsed));
-        DrawCentered(_fonts.FontFor(true, 110 * unit * DisplayScale.FramebufferScale), _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
+        // The countdown while it plays; once it has run to its end only the thanks are left.
+        if (!video.PlayedToEnd)
+            DrawCentered(_fonts.FontFor(true, 110 * unit * DisplayScale.FramebufferScale), _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
 
         float barWidth = w * 0.7f, barHeight = 14 * unit;
         var bar = new Rectangle((w - barWidth) / 2f, h * 0.58f, barWidth, barHeight);

@@ -99,13 +99,14 @@ public sealed class CoinFlight : Behaviour
             }
             else
             {
-                float angle = (MathF.Tau * i / _coins.Length) + 0.4f;
-                float reach = 260f + (40f * (i % 3));
-                var dir = new Vector2(MathF.Cos(angle), -MathF.Abs(MathF.Sin(angle)) - 0.3f);
-                // Out fast, then gravity takes over.
-                at = _from + (dir * (reach * local)) + new Vector2(0f, 900f * local * local);
-                size = 0.7f + (0.5f * MathF.Sin(local * MathF.PI));
-                alpha = 1f - (local * local);
+                // A fan upwards out of the chest, then the coins drop away.
+                float fan = _coins.Length > 1 ? (float)i / (_coins.Length - 1) : 0.5f;
+                float angle = -MathF.PI * (0.08f + (0.84f * fan));
+                float reach = 300f + (70f * (i % 3));
+                float outward = 1f - ((1f - local) * (1f - local));
+                at = _from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (reach * outward)) + new Vector2(0f, 420f * local * local);
+                size = 0.6f + (0.45f * MathF.Sin(local * MathF.PI));
+                alpha = 1f - (local * local * local);
             }
             rect.AnchoredPosition = at;
             coin.Transform.LocalScale = new Vector3(size, size, 1f);

@@ -48,6 +48,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     [Authored] private Image? _chestIcon;
     [Authored] private GameObject? _chestBadge;
     [Authored] private Label? _chestLabel;
+    [Authored] private Label? _chestCaption;
 
     private Canvas? _rootCanvas;
     private Action? _onAdsShownAction;
@@ -341,6 +342,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         ChestOpened = true;
         if (_chestIcon is not null) _chestIcon.Sprite = UiIcons.Get(Engine, UiIcons.Kind.ChestOpen);
         if (_chestLabel is not null) _chestLabel.Text = ResultTexts.ChestOpened;
+        if (_chestCaption is not null) _chestCaption.Text = ResultTexts.ChestOpenedCaption;
         _chestBadge?.SetActive(true);
         if (_chestIcon is not null) _coinFlight?.Burst(_chestIcon, ChestBurstSeconds);
         Engine.Audio.Play(SoundCue.Purchase);

@@ -62,6 +62,7 @@ public class ResultScreenFeedbackTests
         var badge = sim.Find("UI/Win Screen/Card/ChestX5");
         Assert.Equal(opens, badge is not null);
         if (opens) Assert.Equal("×5", sim.Label("UI/Win Screen/Card/ChestX5/Label").Text);
+        Assert.Equal(opens, sim.Label("UI/Win Screen/Card/ChestCaption").Text.Contains("Chest opened"));
         // The rule of the bar is untouched: it still runs to the fraction of the level.
         sim.StepSeconds(1.5f);
         Assert.Equal(game.GetChestProgress().EndFill, sim.Require("UI/Win Screen/Card/ChestTrack/ChestFill").GetComponent<Image>()!.FillAmount);
