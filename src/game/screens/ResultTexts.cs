@@ -13,5 +13,4 @@ public static class ResultTexts
     public const string NoVideoBadge = "NO VIDEO";
     public const string ChestOpened = "×5";
     public const string ChestOpenedCaption = "Chest opened: this level pays <color=#F2603A>×5</color>";
-    public const string TapToSkip = "Tap to skip";
 }
