@@ -112,9 +112,8 @@ public static class DesktopHost
             engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
+            // The video takes its own clicks (quick ones too), so none of them surfaces in the game later.
             video.HandleInput(engine.Services.LocalVideo);
-            // The video's own clicks are not the game's: none of them may surface as a quick click later.
-            if (engine.Services.LocalVideo.IsShowing) QuickClicks.TakeTap(true, true);
             meter?.BeforeFrame();
             engine.Frame(elapsed);
             HandleWindowKeys(engine.Input);

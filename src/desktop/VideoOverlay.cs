@@ -31,8 +31,13 @@ public sealed class VideoOverlay : IDisposable
     public void HandleInput(LocalRewardedVideo video)
     {
         if (!video.IsShowing) return;
-        bool skip = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
+        // The game's input is held off while the video plays, so its queue of pressed keys is ours.
+        bool skip = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((KeyboardKey)k == KeyboardKey.Escape) skip = true;
+        // A release the frame saw, or one of a click quicker than a frame.
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) | QuickClicks.TakeTap(heldNow: false, seenHeld: false);
+        if (released && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
         if (skip) video.Skip();
     }
 

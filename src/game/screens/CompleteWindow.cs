@@ -12,7 +12,8 @@ namespace HALVERY.HC.Fusewick;
 /// brings its buttons up 2 seconds later and listens to the rewarded-video service; the win
 /// screen also counts the reward up and runs the chest bar. Its buttons call back into the game
 /// flow, and the two ad-paid ones act only on a video watched to the end (or at once, the
-/// cheaper way, when no video is ready).
+/// cheaper way, when no video is ready); a line at the bottom says what a press did. Collecting
+/// pays at once, then the coins fly into the counter before the next level opens.
 /// </summary>
 public sealed class CompleteWindow : Behaviour, IAdsListener
 {
@@ -129,7 +130,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         }
     }
 
-    /// <summary>The coin total as plain digits; written only when the screen opens, since paying always loads another scene.</summary>
+    /// <summary>The coin total as plain digits, written when the screen opens; after that only the collect's count-up moves it.</summary>
     public void DisplayTotalMoney()
     {
         var game = _gameManager;
