@@ -122,4 +122,34 @@ public class ResultScreenFeedbackTests
         sim.StartPlaying(game);
         Assert.Null(sim.Find("UI/Map Overlay/MapInfo")); // faded away with the map
     }
+
+    [Theory]
+    [InlineData(false, ResultTexts.SkippedContinue)]
+    [InlineData(true, ResultTexts.FailedContinue)]
+    public void ASkippedOrFailedContinueVideoSaysSoKeepsTheScreenAndTheLineFadesAway(bool fail, string message)
+    {
+        using var sim = ScreensWorld.Start(video: fail ? RewardedVideoMode.AlwaysFail : RewardedVideoMode.AlwaysReady);
+        var game = sim.Level(1);
+        var ui = UIContainer.Instance!;
+        var video = sim.Engine.Services.LocalVideo;
+        sim.StartPlaying(game);
+        game.GameOver();
+        Assert.True(sim.RunUntil(() => sim.Find("ContinueVideo") is not null, 5f));
+        sim.StepSeconds(0.5f);
+
+        sim.Click("ContinueVideo");
+        if (!fail)
+        {
+            Assert.True(sim.RunUntil(() => video.CanSkip, 2f));
+            video.Skip();
+            sim.Step();
+        }
+        else sim.FinishVideo();
+
+        Assert.Equal(message, ui.Toast!.Shown);
+        Assert.True(ui.ContinueCanvas!.IsShown);
+        Assert.False(game.IsGameActive);
+        sim.StepSeconds(3f);
+        Assert.Null(ui.Toast.Shown);
+    }
 }
