@@ -40,10 +40,11 @@ public class SaveReporterTests
     }
 
     [Theory]
-    [InlineData(true, true, "Fusewick starting; progress is kept in /d")]
-    [InlineData(true, false, "Fusewick starting without a window; progress is kept in /d")]
-    [InlineData(false, true, "Fusewick starting; playing on the progress read from /d, without saving it")]
-    [InlineData(false, false, "Fusewick starting without a window; playing on the progress read from /d, without saving it")]
-    public void TheStartLineSaysWhatThisCopyDoesWithTheFolder(bool saves, bool window, string line)
-        => Assert.Equal(line, GameFolder.StartLine("/d", saves, window));
+    [InlineData(0, true, "Fusewick starting; progress is kept in /d")]
+    [InlineData(0, false, "Fusewick starting without a window; progress is kept in /d")]
+    [InlineData(1, true, "Fusewick starting; playing on the progress read from /d, without saving it")]
+    [InlineData(1, false, "Fusewick starting without a window; playing on the progress read from /d, without saving it")]
+    [InlineData(2, true, "Fusewick starting; progress will be kept in /d once the folder can be used")]
+    public void TheStartLineSaysWhatThisCopyDoesWithTheFolder(int use, bool window, string line) // 0 saves, 1 second copy, 2 waiting for the folder
+        => Assert.Equal(line, GameFolder.StartLine("/d", (GameFolder.FolderUse)use, window));
 }
