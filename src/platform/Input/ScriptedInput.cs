@@ -19,6 +19,23 @@ public sealed class ScriptedInput : IInputSource
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
     public void SetPadButton(PadButton button, bool held) => _pad[(int)button] = held;
 
+    /// <summary>A press and release that both fall before the next frame; the pointer ends up.</summary>
+    public void QuickTap()
+    {
+        Release();
+        _tapped = true;
+    }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void QuickKey(Key key)
+    {
+        _keys[(int)key] = false;
+        _keyTaps.Add(key);
+    }
+
+    private bool _tapped;
+    private readonly List<Key> _keyTaps = new();
+
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = PointerHeld;
@@ -28,5 +45,9 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < _pad.Length; i++) frame.PadButtons[i] = _pad[i];
         frame.PadStick = PadStick;
         frame.PadRightTrigger = PadRightTrigger;
+        frame.PointerTapped = _tapped;
+        _tapped = false;
+        foreach (var key in _keyTaps) frame.SetKeyTapped(key);
+        _keyTaps.Clear();
     }
 }
