@@ -166,7 +166,7 @@ public sealed class ShopWindow : Behaviour
         if (_messageLeft > 0f)
         {
             _messageLeft -= dt;
-            if (_messageLeft <= 0f && _messageLabel is not null) _messageLabel.Text = _restingMessage;
+            if (_messageLeft <= 0f && _messageLabel is not null) ShowRestingMessage(_messageLabel);
         }
     }
 
@@ -317,12 +317,20 @@ public sealed class ShopWindow : Behaviour
 
     private void RefuseTooDear(int num, int missing)
     {
-        Say(missing == 1 ? MissingOneText : string.Format(CultureInfo.InvariantCulture, MissingManyText, missing));
+        var texts = TextTables.Of(Engine);
+        Say(missing == 1 ? texts.Get("shop.missing.one", MissingOneText) : texts.Format("shop.missing.many", MissingManyText, missing));
         if (_shaking is not null) _shaking.AnchoredPosition = _shakeHome;
         _shaking = _curShopItems[num].DisableIfUnlocked?.GetComponent<UiRect>();
         if (_shaking is null) return;
         _shakeHome = _shaking.AnchoredPosition;
         _shakeT = 0f;
+    }
+
+    // The line under the hats goes back to its own text, in the language it is in now.
+    private void ShowRestingMessage(Label label)
+    {
+        if (label.TextId.Length > 0) label.TextId = label.TextId;
+        else label.Text = _restingMessage;
     }
 
     private void Say(string text)

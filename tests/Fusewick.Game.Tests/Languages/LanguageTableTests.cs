@@ -70,6 +70,16 @@ public partial class LanguageTableTests
     [InlineData("shop.selected", "SELECTED")]
     [InlineData("sound.on", MuteButton.SoundOnText)]
     [InlineData("sound.off", MuteButton.SoundOffText)]
+    [InlineData("result.novideo.collected", ResultTexts.NoVideoCollected)]
+    [InlineData("result.novideo.continued", ResultTexts.NoVideoContinued)]
+    [InlineData("result.skipped.collect", ResultTexts.SkippedCollect)]
+    [InlineData("result.skipped.continue", ResultTexts.SkippedContinue)]
+    [InlineData("result.failed.collect", ResultTexts.FailedCollect)]
+    [InlineData("result.failed.continue", ResultTexts.FailedContinue)]
+    [InlineData("result.watched.collected", ResultTexts.WatchedCollect)]
+    [InlineData("result.novideo.badge", ResultTexts.NoVideoBadge)]
+    [InlineData("result.chest.badge", ResultTexts.ChestOpened)]
+    [InlineData("result.chest.caption", ResultTexts.ChestOpenedCaption)]
     public void TheEnglishTableKeepsTheGamesOwnWordsAsTheCodeDoes(string id, string text) => Assert.Equal(text, Table(TextTables.English)[id]);
 
     [Fact]

@@ -16,7 +16,14 @@ public class ScreenTextFitTests
     /// <summary>The most a label may shrink to fit before its text counts as too long for its box.</summary>
     private const float SmallestReadableShrink = 0.7f;
 
-    public enum Screen { Map, Pause, Settings, Shop, Win, Continue, Lose, Error }
+    public enum Screen { Map, Pause, Settings, Shop, Win, Continue, Lose, Error, NoVideo, Toasts, ShopMessages }
+
+    // Every line the result screens tell in passing, and the shop's answers to a hat too dear.
+    private static readonly string[] ToastIds =
+    [
+        "result.novideo.collected", "result.novideo.continued", "result.skipped.collect", "result.skipped.continue",
+        "result.failed.collect", "result.failed.continue", "result.watched.collected",
+    ];
 
     public static TheoryData<string, Screen, int, int> Cases()
     {
@@ -56,6 +63,31 @@ public class ScreenTextFitTests
                 Check(sim, problems, $" ({device})");
             }
         }
+        if (screen == Screen.Toasts)
+        {
+            var texts = TextTables.Of(sim.Engine);
+            foreach (var id in ToastIds)
+            {
+                UIContainer.Instance!.Toast!.Show(texts.Get(id));
+                sim.StepSeconds(0.5f);
+                Check(sim, problems, $" ({id})");
+            }
+            // The tenth level's chest, opened.
+            sim.Require("UI/Win Screen/Card/ChestCaption").GetComponent<Label>()!.Text = texts.Get("result.chest.caption");
+            Check(sim, problems, " (chest)");
+        }
+        if (screen == Screen.ShopMessages)
+        {
+            var shop = ShopWindow.Instance!;
+            foreach (int coins in (ReadOnlySpan<int>)[5000, 0])
+            {
+                sim.Engine.Prefs.SetInt(GameManager.CurrentMoneyString, coins);
+                sim.Step();
+                sim.ClickAt(shop.Cells[2].RecolorImgs[0]);
+                Assert.NotNull(shop.Message);
+                Check(sim, problems, $" ({coins} coins)");
+            }
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
         Assert.False(sim.Log.Contains("in the language tables"), "a screen names a text no table has");
     }
@@ -72,6 +104,12 @@ public class ScreenTextFitTests
             case Screen.Win: ui.WinCanvas!.GetComponent<CompleteWindow>()!.SetEnabled(true); break;
             case Screen.Continue: ui.ContinueCanvas!.GetComponent<CompleteWindow>()!.SetEnabled(true); break;
             case Screen.Lose: ui.LooseCanvas!.GetComponent<CompleteWindow>()!.SetEnabled(true); break;
+            case Screen.NoVideo:
+                sim.Engine.Services.LocalVideo.Mode = Fusewick.Platform.Services.RewardedVideoMode.NeverReady;
+                ui.WinCanvas!.GetComponent<CompleteWindow>()!.SetEnabled(true);
+                break;
+            case Screen.Toasts: ui.WinCanvas!.GetComponent<CompleteWindow>()!.SetEnabled(true); break;
+            case Screen.ShopMessages: ShopWindow.Instance!.SetWindowState(true); break;
             case Screen.Error:
                 sim.Engine.Scenes.LoadSceneText(LevelFallback.ErrorScreen, LevelFallback.ErrorSceneName);
                 break;
