@@ -67,9 +67,13 @@ public sealed class AdButtonLook : Behaviour
         }
         if (_playIcon is not null) _playIcon.Color = ready ? _playColor : _greyGradient;
         if (_tagLabel is null) return;
-        if (!ready) _tagLabel.Text = TextTables.Of(Engine).Get("result.novideo.badge", ResultTexts.NoVideoBadge);
+        if (!ready)
+        {
+            _tagLabel.Text = TextTables.Of(Engine).Get("result.novideo.badge", ResultTexts.NoVideoBadge);
+            return;
+        }
+        _tagLabel.Text = _readyText;
         // A tag that names its text follows the language it is in now.
-        else if (_tagLabel.TextId.Length > 0) _tagLabel.TextId = _tagLabel.TextId;
-        else _tagLabel.Text = _readyText;
+        if (_tagLabel.TextId.Length > 0) _tagLabel.TextId = _tagLabel.TextId;
     }
 }

@@ -329,8 +329,8 @@ public sealed class ShopWindow : Behaviour
     // The line under the hats goes back to its own text, in the language it is in now.
     private void ShowRestingMessage(Label label)
     {
+        label.Text = _restingMessage;
         if (label.TextId.Length > 0) label.TextId = label.TextId;
-        else label.Text = _restingMessage;
     }
 
     private void Say(string text)
