@@ -13,6 +13,7 @@ if (options.ShowHelp)
     return 0;
 }
 // No window, so no display is needed.
+if (options.VerifyScene is not null) return VerifyCommand.Run(options.VerifyScene, Console.Out);
 if (options.Headless) return HeadlessHost.Run(options);
 if (!DisplayCheck.HasDisplay(out var why))
 {
