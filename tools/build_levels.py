@@ -183,7 +183,7 @@ def barrels(spots, color):
 LEVELS = [
     {   # The yard: one slow guard in the middle, its back to the goal; the path crosses in front of
         # it, so walking on regardless is seen, and its slow sweep leaves a wide gap to cross in.
-        "file": "level01.json",
+        "place": "yard",
         "size": (18, 34),
         "ground": "#7DBA6AFF",
         "patches": [((0, 0), (5, 34), "#A9C98AFF"), ((0, -15.5), (18, 3), "#C9B48AFF")],
@@ -199,7 +199,7 @@ LEVELS = [
         "guards": [((0, -6.5), 180, 60, 10, 7, 40)],
     },
     {   # The warehouse: two guards between shelves; take the gap between their sweeps.
-        "file": "level02.json",
+        "place": "warehouse",
         "size": (20, 34),
         "ground": "#9A9A94FF",
         "background": "#4C5466FF",
@@ -223,7 +223,7 @@ LEVELS = [
         "guards": [((6, 1), 90, 65, 6, 7, 40), ((-6, -5), -90, 65, 5, 7, 40)],
     },
     {   # The dock: containers, water on one side, three guards sweeping in turn.
-        "file": "level03.json",
+        "place": "dock",
         "size": (22, 36),
         "ground": "#8C8478FF",
         "background": "#7FB8E0FF",
@@ -245,7 +245,7 @@ LEVELS = [
         "guards": [((6.5, 5.5), 90, 60, 6, 6.5, 40), ((-7, 0), -90, 60, 6.5, 7.5, 42), ((5, -3), 120, 55, 5, 7, 40)],
     },
     {   # The rooftop: vents and chimneys, cones that overlap over the middle.
-        "file": "level04.json",
+        "place": "rooftop",
         "size": (20, 34),
         "ground": "#6E6A78FF",
         "background": "#F2A880FF",
@@ -270,7 +270,7 @@ LEVELS = [
         "guards": [((7, 3), 90, 60, 6, 6.5, 40), ((-7, 2), -90, 60, 6, 8, 40), ((6, -9), 100, 50, 5, 7, 38)],
     },
     {   # The desert base: sand, bunkers and four guards; one watches the way out.
-        "file": "level05.json",
+        "place": "desert",
         "size": (22, 36),
         "ground": "#E2C58AFF",
         "background": "#F6DDA8FF",
@@ -293,7 +293,7 @@ LEVELS = [
         "guards": [((7, 5), 90, 60, 6, 7.5, 40), ((-7.5, 6.5), -90, 55, 5.5, 6.8, 40), ((-7.5, -7), -80, 60, 6.5, 7.5, 40), ((6, -13), 80, 45, 5, 7, 36)],
     },
     {   # The snowy camp: pines and tents, six guards and their overlapping sweeps.
-        "file": "level06.json",
+        "place": "snow camp",
         "size": (22, 38),
         "ground": "#EEF3F8FF",
         "background": "#B8C8DCFF",
@@ -372,7 +372,7 @@ def paintings(spots, colors, x_wall):
 PLACES = [
     {   # The museum: pairs of guards face each other across the hall and scissor their cones over
         # the carpet; the way through is where both have turned away at once.
-        "file": "level07.json",
+        "place": "museum",
         "size": (20, 34),
         "ground": "#A39A8CFF",
         "background": "#3E3A4AFF",
@@ -401,7 +401,7 @@ PLACES = [
     },
     {   # The harbour at night: a lookout on the pier head sweeps the whole quay, long and slow;
         # two deckhands by the boats snap their heads back and forth.
-        "file": "level08.json",
+        "place": "harbour",
         "size": (22, 36),
         "ground": "#6B7383FF",
         "background": "#141C33FF",
@@ -430,7 +430,7 @@ PLACES = [
     },
     {   # The train yard: wagons stand on the tracks on both sides of the path and hide a runner
         # who waits behind them; the guards beyond look through the gaps between the wagons.
-        "file": "level09.json",
+        "place": "train yard",
         "size": (22, 36),
         "ground": "#8A7F72FF",
         "background": "#C8B8A0FF",
@@ -462,7 +462,7 @@ PLACES = [
     },
     {   # The jungle camp: the path winds round the camp's sentry and passes it twice, once in front
         # on the way up and again on its other side after the river.
-        "file": "level10.json",
+        "place": "jungle camp",
         "size": (22, 36),
         "ground": "#4F7A3EFF",
         "background": "#9CC8A0FF",
@@ -489,7 +489,7 @@ PLACES = [
     },
     {   # The office floor: behind the partition the guards' cones cross over the one gap in it,
         # and the gap is clear only for a moment every few seconds.
-        "file": "level11.json",
+        "place": "office",
         "size": (20, 34),
         "ground": "#5F6E84FF",
         "background": "#D8DCE4FF",
@@ -516,7 +516,7 @@ PLACES = [
     },
     {   # The castle courtyard: an easy start past the well, then at the gate three guards at
         # once, quick and close together.
-        "file": "level12.json",
+        "place": "castle",
         "size": (22, 38),
         "ground": "#8C877EFF",
         "background": "#A8C0D8FF",
@@ -549,32 +549,37 @@ LEVELS += PLACES
 
 # The order the levels are played in: the first pass through the build list gets harder step by
 # step by the pilot's measure (docs/levels.md); the yard comes first, since it teaches the stop.
-BUILD_ORDER = ["level01.json", "level04.json", "level10.json", "level05.json", "level11.json", "level08.json",
-               "level02.json", "level03.json", "level07.json", "level06.json", "level12.json", "level09.json"]
+BUILD_ORDER = ["yard", "rooftop", "jungle camp", "desert", "office", "harbour",
+               "warehouse", "dock", "museum", "snow camp", "castle", "train yard"]
+
+
+def scene_file(level):
+    """Scene files are numbered in the order they are played: build index n is levelNN.json."""
+    return f"level{BUILD_ORDER.index(level['place']) + 1:02}.json"
 
 
 for _level in LEVELS:
     for _points in _level["variants"]:
         # The runner lays a piece every 0.25 units from a pool of 256; the curve runs a little longer than its polygon.
-        assert path_length(_points) * 1.08 <= 62, (_level["file"], path_length(_points))
+        assert path_length(_points) * 1.08 <= 62, (_level["place"], path_length(_points))
 
 
 def build(level):
     objs = scenery(level) + rig(level)
     scene = {"settings": {"ambient": level.get("ambient", "#5A6478FF"), "background": level.get("background", "#9CC9E8FF")}, "objects": objs}
-    with open(os.path.join(ROOT, "scenes", level["file"]), "w") as f:
+    with open(os.path.join(ROOT, "scenes", scene_file(level)), "w") as f:
         json.dump(scene, f, indent=1)
         f.write("\n")
 
 
 def main():
-    assert sorted(BUILD_ORDER) == sorted(level["file"] for level in LEVELS), "every level in the build order once"
+    assert sorted(BUILD_ORDER) == sorted(level["place"] for level in LEVELS), "every level in the build order once"
     for level in LEVELS:
         build(level)
     with open(os.path.join(ROOT, "build.json"), "w") as f:
         f.write("{\n  // Index 0 opens first: the boot scene opens the player's level.\n")
         f.write('  "scenes": [\n    "scenes/boot.json",\n')
-        f.write(",\n".join(f'    "scenes/{name}"' for name in BUILD_ORDER))
+        f.write(",\n".join(f'    "scenes/level{i + 1:02}.json"' for i in range(len(BUILD_ORDER))))
         f.write("\n  ]\n}\n")
 
 

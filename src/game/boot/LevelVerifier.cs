@@ -23,7 +23,17 @@ public static class LevelVerifier
     public static IReadOnlyList<VariantResult> Verify(string scenePath, LevelVerifierOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(scenePath);
-        return Run(options ?? new LevelVerifierOptions(), scenePath, sim => sim.Load(scenePath));
+        return Run(options ?? new LevelVerifierOptions(), scenePath, sim => Load(sim, scenePath));
+    }
+
+    // A build scene by its build path, else a file as given (an editor's copy anywhere), else one under the content folder.
+    private static void Load(SimulationHost sim, string scenePath)
+    {
+        var scenes = sim.Engine.Scenes;
+        if (scenes.BuildIndexOf(scenePath) >= 0) scenes.LoadScene(scenePath);
+        else if (File.Exists(scenePath)) scenes.LoadSceneFile(scenePath);
+        else scenes.LoadSceneFile(sim.Engine.Content.FullPath(scenePath));
+        sim.Step();
     }
 
     /// <summary>Plays a scene given as text (an editor's unsaved state), named for the log.</summary>

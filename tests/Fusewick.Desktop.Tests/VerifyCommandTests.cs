@@ -1,0 +1,26 @@
+namespace Fusewick.Desktop.Tests;
+
+public class VerifyCommandTests
+{
+    [Fact]
+    public void AFairLevelPrintsARowPerVariantAndSucceeds()
+    {
+        var output = new StringWriter();
+        int code = VerifyCommand.Run("scenes/level01.json", output);
+        var text = output.ToString();
+        Assert.Equal(0, code);
+        var rows = text.Split('\n').Where(l => l.TrimStart().StartsWith("0 ") || l.TrimStart().StartsWith("1 ")).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.All(rows, row => Assert.Contains("Won", row));
+        Assert.Contains("Every variant was won.", text);
+    }
+
+    [Fact]
+    public void ASceneWithoutARunnerFails()
+    {
+        var output = new StringWriter();
+        Assert.Equal(1, VerifyCommand.Run("scenes/sample.json", output));
+        Assert.Contains("no path variants", output.ToString());
+        Assert.Contains("Not every variant was won.", output.ToString());
+    }
+}
