@@ -369,12 +369,25 @@ def paintings(spots, colors, x_wall):
     return [("Cube", (x_wall, z), (0.12, 1.4, 1.8), c, False, 1.1) for z, c in zip(spots, colors)]
 
 
+def battlements(x, zs, color="#948B7CFF"):
+    """Merlons along the top of a courtyard wall."""
+    return [("Cube", (x, z), (0.9, 0.7, 0.9), color, False, 3.5) for z in zs]
+
+
+def stall(spot, awning):
+    """A market stall: a counter under a striped awning on poles."""
+    x, z = spot
+    return [("Cube", (x, z), (2.2, 0.9, 1.1), "#8A6A44FF", False),
+            ("Cube", (x, z), (2.6, 0.15, 1.6), awning, False, 2.0),
+            ("Cube", (x, z), (2.6, 0.16, 0.5), "#F0E8D8FF", False, 2.0)]
+
+
 PLACES = [
     {   # The museum: pairs of guards face each other across the hall and scissor their cones over
         # the carpet; the way through is where both have turned away at once.
         "place": "museum",
         "size": (20, 34),
-        "ground": "#A39A8CFF",
+        "ground": "#968D80FF",
         "background": "#3E3A4AFF",
         "ambient": "#6C6470FF",
         "sun": "#FFF2DDFF",
@@ -464,7 +477,7 @@ PLACES = [
         # on the way up and again on its other side after the river.
         "place": "jungle camp",
         "size": (22, 36),
-        "ground": "#4F7A3EFF",
+        "ground": "#58824AFF",
         "background": "#9CC8A0FF",
         "ambient": "#3E5A48FF",
         "sun": "#FFF0C8FF",
@@ -491,7 +504,7 @@ PLACES = [
         # and the gap is clear only for a moment every few seconds.
         "place": "office",
         "size": (20, 34),
-        "ground": "#5F6E84FF",
+        "ground": "#687890FF",
         "background": "#D8DCE4FF",
         "ambient": "#5A6070FF",
         "sun": "#F4F6FFFF",
@@ -540,7 +553,12 @@ PLACES = [
                   ("Cube", (-10.1, 6), (0.1, 2.2, 1.2), "#B83A3AFF", False, 0.8), ("Cube", (10.1, 6), (0.1, 2.2, 1.2), "#3A5AB8FF", False, 0.8),
                   ("Cube", (-10.1, -6), (0.1, 2.2, 1.2), "#3A5AB8FF", False, 0.8), ("Cube", (10.1, -6), (0.1, 2.2, 1.2), "#B83A3AFF", False, 0.8),
                   ("Cube", (7.5, 2), (1.4, 1.0, 2.4), "#7A5A3AFF", True)]
-                 + bales([(-7.5, 12.5), (-8.6, 11.5), (8.5, -3)]),
+                 + bales([(-7.5, 12.5), (-8.6, 11.5), (8.5, -3)])
+                 + battlements(-10.6, range(-14, 17, 2)) + battlements(10.6, range(-14, 17, 2))
+                 # Market stalls under striped awnings, a cart by the stables, torches on the walls.
+                 + stall((-7.5, -1.5), "#C83A3AFF") + stall((7.8, 13.5), "#3A6AC8FF") + stall((-8, 16), "#E0B040FF")
+                 + [("Cylinder", (6.8, 2.0), (0.9, 0.9, 0.2), "#4A3424FF", False), ("Cylinder", (8.2, 2.0), (0.9, 0.9, 0.2), "#4A3424FF", False)]
+                 + lamps([(-9.9, 10), (9.9, 0), (-9.9, -10), (9.9, -12)], pole="#4A3A2AFF", light="#FF9A3AFF", height=2.4),
         "guards": [((7, 7), 90, 55, 8, 7, 38), ((-7, -6.5), -90, 50, 3, 7, 36), ((7, -9.5), 90, 50, 2.6, 7, 36), ((-7, -12.5), -90, 50, 3.4, 7, 36)],
     },
 ]
