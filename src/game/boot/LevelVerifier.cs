@@ -19,6 +19,9 @@ public static class LevelVerifier
     // Walking for less than this between two stops is a hesitation inside one stop, not a new one.
     private const float HesitationSeconds = 0.2f;
 
+    // Points checked along the start of the path, up to the runner's waiting spot.
+    private const int StartSamples = 8;
+
     /// <summary>Plays a scene file (a build scene's path, or a file under or outside the content folder).</summary>
     public static IReadOnlyList<VariantResult> Verify(string scenePath, LevelVerifierOptions? options = null)
     {
@@ -131,7 +134,16 @@ public static class LevelVerifier
 
         var guards = new List<EnemyController>();
         engine.FindObjectsByType(guards);
-        bool startClear = StartIsClear(engine, guards, runner.Transform.Position);
+        // From the trail's first piece to the spot where the runner waits for the first touch.
+        bool startClear = true;
+        var spline = chosen.GetComponent<Spline>();
+        for (int i = 0; i <= StartSamples && startClear; i++)
+        {
+            var at = spline is null || i == StartSamples
+                ? runner.Transform.Position
+                : spline.GetPosition(spline.NormalizedPositionAt(runner.StartDistance * i / StartSamples));
+            startClear = StartIsClear(engine, guards, at);
+        }
 
         var pilot = new AutoplayPilot { LevelsToPlay = 1, Blind = blind, LevelTimeLimit = options.TimeLimit };
         pilot.Attach(engine);
@@ -194,7 +206,7 @@ public static class LevelVerifier
         return best;
     }
 
-    /// <summary>True when no cone, anywhere in its sweep, reaches the runner's waiting spot with a clear line of sight.</summary>
+    /// <summary>True when no cone, anywhere in its sweep, reaches the point with a clear line of sight.</summary>
     internal static bool StartIsClear(Engine engine, List<EnemyController> guards, System.Numerics.Vector3 start)
     {
         var physics = PhysicsWorld.Of(engine);

@@ -25,7 +25,7 @@ public enum VariantOutcome
 /// <param name="TightestMargin">The shortest distance, in world units, between the walking runner and what a cone saw; infinite when no cone came near.</param>
 /// <param name="WalkSeconds">Game seconds the runner was walking.</param>
 /// <param name="CaughtWhenNeverStopping">Whether a runner who walks without ever stopping is caught on this variant.</param>
-/// <param name="StartClear">Whether no cone, anywhere in its sweep, reaches the spot where the runner waits for the first touch.</param>
+/// <param name="StartClear">Whether no cone, anywhere in its sweep, reaches the start of the path, up to the spot where the runner waits for the first touch.</param>
 public sealed record VariantResult(
     int Variant,
     int Level,
