@@ -19,7 +19,7 @@ public class VerifyCommandTests
     public void ASceneWithoutARunnerFails()
     {
         var output = new StringWriter();
-        Assert.Equal(1, VerifyCommand.Run("scenes/sample.json", output));
+        Assert.Equal(1, VerifyCommand.Run("scenes/boot.json", output));
         Assert.Contains("no path variants", output.ToString());
         Assert.Contains("Not every variant was won.", output.ToString());
     }
