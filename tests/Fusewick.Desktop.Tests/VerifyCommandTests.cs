@@ -18,8 +18,12 @@ public class VerifyCommandTests
     [Fact]
     public void ASceneWithoutARunnerFails()
     {
+        // A scene file outside the content folder, as an editor's copy would be.
+        var file = Path.Combine(Path.GetTempPath(), $"fusewick-verify-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, """{ "objects": [ { "id": "lamp", "name": "Lamp" } ] }""");
         var output = new StringWriter();
-        Assert.Equal(1, VerifyCommand.Run("scenes/boot.json", output));
+        try { Assert.Equal(1, VerifyCommand.Run(file, output)); }
+        finally { File.Delete(file); }
         Assert.Contains("no path variants", output.ToString());
         Assert.Contains("Not every variant was won.", output.ToString());
     }
