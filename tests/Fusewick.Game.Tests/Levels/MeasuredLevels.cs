@@ -9,11 +9,7 @@ public sealed class MeasuredLevels
     {
         Scenes = LevelWorld.LevelScenes();
         var results = new Dictionary<string, IReadOnlyList<VariantResult>>();
-        foreach (var scene in Scenes)
-        {
-            FirstSceneLoader.ResetForNewRun();
-            results[scene] = LevelVerifier.Verify(scene);
-        }
+        foreach (var scene in Scenes) results[scene] = LevelVerifier.Verify(scene);
         Results = results;
     }
 
