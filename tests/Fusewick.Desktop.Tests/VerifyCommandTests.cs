@@ -27,4 +27,14 @@ public class VerifyCommandTests
         Assert.Contains("no path variants", output.ToString());
         Assert.Contains("Not every variant was won.", output.ToString());
     }
+
+    [Theory]
+    [InlineData("scenes/no-such-level.json")]
+    [InlineData("../../outside/the/content.json")]
+    public void ASceneThatIsNotThereIsSaidSo(string scene)
+    {
+        var output = new StringWriter();
+        Assert.Equal(1, VerifyCommand.Run(scene, output));
+        Assert.Contains($"{scene} is neither a scene of the build nor a scene file", output.ToString());
+    }
 }

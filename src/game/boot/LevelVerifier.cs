@@ -22,21 +22,35 @@ public static class LevelVerifier
     // Points checked along the start of the path, up to the runner's waiting spot.
     private const int StartSamples = 8;
 
-    /// <summary>Plays a scene file (a build scene's path, or a file under or outside the content folder).</summary>
+    /// <summary>
+    /// Plays a scene file: a build scene's path, a file as given (an editor's copy anywhere), or a
+    /// file under the content folder. Throws <see cref="FileNotFoundException"/> when it is none of them.
+    /// </summary>
     public static IReadOnlyList<VariantResult> Verify(string scenePath, LevelVerifierOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(scenePath);
-        return Run(options ?? new LevelVerifierOptions(), scenePath, sim => Load(sim, scenePath));
+        options ??= new LevelVerifierOptions();
+        string? file = null;
+        using (var probe = Start(options))
+        {
+            if (probe.Engine.Scenes.BuildIndexOf(scenePath) < 0)
+                file = File.Exists(scenePath) ? scenePath : UnderContent(probe, scenePath)
+                    ?? throw new FileNotFoundException($"{scenePath} is neither a scene of the build nor a scene file", scenePath);
+        }
+        return Run(options, scenePath, sim =>
+        {
+            if (file is null) sim.Engine.Scenes.LoadScene(scenePath);
+            else sim.Engine.Scenes.LoadSceneFile(file);
+            sim.Step();
+        });
     }
 
-    // A build scene by its build path, else a file as given (an editor's copy anywhere), else one under the content folder.
-    private static void Load(SimulationHost sim, string scenePath)
+    private static string? UnderContent(SimulationHost sim, string path)
     {
-        var scenes = sim.Engine.Scenes;
-        if (scenes.BuildIndexOf(scenePath) >= 0) scenes.LoadScene(scenePath);
-        else if (File.Exists(scenePath)) scenes.LoadSceneFile(scenePath);
-        else scenes.LoadSceneFile(sim.Engine.Content.FullPath(scenePath));
-        sim.Step();
+        if (Path.IsPathRooted(path)) return null;
+        var full = Path.GetFullPath(Path.Combine(sim.Engine.Content.Root, path));
+        var root = Path.TrimEndingDirectorySeparator(sim.Engine.Content.Root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full) ? full : null;
     }
 
     /// <summary>Plays a scene given as text (an editor's unsaved state), named for the log.</summary>
