@@ -120,7 +120,8 @@ public static class DesktopHost
             postProcess.End();
             ui.Draw(engine);
             video.Draw(engine.Services.LocalVideo);
-            bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
+            // Real seconds of play (each frame clamped as the clock clamps it): a screen that holds the clock still gets its picture.
+            bool shoot = options.ScreenshotPath is not null && engine.Time.UnscaledTime >= options.ScreenshotAt;
             if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
             Raylib.EndDrawing();
             engine.PostRender();

@@ -54,7 +54,18 @@ public sealed class FirstSceneLoader : Behaviour
         else Log.Info("Failed to Initialize the " + social.Name + " SDK");
     }
 
-    private void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+    // Hidden, the loader holds the clock; shown again, it lets go at normal speed (whatever the
+    // speed was before), while the shop or the pause keep their own holds.
+    private void OnHideGame(bool isGameShown)
+    {
+        if (!isGameShown)
+        {
+            Time.TakeHold(this);
+            return;
+        }
+        Time.ReleaseHold(this);
+        Time.BaseScale = 1f;
+    }
 
     /// <summary>Test hook: a new simulation is a new run of the application.</summary>
     internal static void ResetForNewRun() => AdsInitialized = false;

@@ -239,9 +239,10 @@ public sealed class GameManager : Behaviour
         if (noise is not null) noise.Enabled = isOn;
     }
 
-    public void ToggleSlowMotion() => Time.TimeScale = Time.TimeScale == 1f ? 0.25f : 1f;
+    // Both set the speed the game runs at; a screen holding the clock keeps it stopped meanwhile.
+    public void ToggleSlowMotion() => Time.BaseScale = Time.BaseScale == 1f ? 0.25f : 1f;
 
-    public void SetTimeScale(float scale) => Time.TimeScale = scale;
+    public void SetTimeScale(float scale) => Time.BaseScale = scale;
 
     private static int PositiveMod(int value, int m) => ((value % m) + m) % m;
 

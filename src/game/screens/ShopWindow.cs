@@ -12,7 +12,8 @@ namespace HALVERY.HC.Fusewick;
 /// The hat shop: one cell per hat of the catalogue, made on creation; hats are offered as the
 /// level grows (0 to level / 2 + 3), cost a flat price, and owned ones are picked for free.
 /// Ownership is a bit set and the pick a number, both in the preference store. Opening the shop
-/// stops the game's clock; closing restarts it and puts the picked hat on the runner.
+/// holds the game's clock; closing lets go of it at normal speed and puts the picked hat on the
+/// runner.
 /// </summary>
 public sealed class ShopWindow : Behaviour
 {
@@ -112,6 +113,9 @@ public sealed class ShopWindow : Behaviour
         ShowWornHatOnButton();
     }
 
+    // A level left with the shop open does not leave the next one frozen.
+    protected override void OnDestroy() => Time.ReleaseHold(this);
+
     protected override void Update()
     {
         // The shop is for before play: its button goes once the run is under way.
@@ -133,7 +137,7 @@ public sealed class ShopWindow : Behaviour
         {
             UpdateCurMoneyLabel();
             UpdateShopView();
-            Time.TimeScale = 0f;
+            Time.TakeHold(this);
             StopRoutine(_pop);
             _pop = StartRoutine(PopIn());
         }
@@ -144,7 +148,9 @@ public sealed class ShopWindow : Behaviour
             ResetPop();
             SwapHat();
             ShowWornHatOnButton();
-            Time.TimeScale = 1f;
+            // Closing runs the game at normal speed, whatever it ran at before; other holds stay.
+            Time.ReleaseHold(this);
+            Time.BaseScale = 1f;
         }
     }
 
