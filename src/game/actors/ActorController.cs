@@ -29,7 +29,7 @@ public sealed class ActorController : BaseController
     private const float ScaleInRate = 4f;
     private static readonly Vector3 ScaleInStart = new(0.5f);
 
-    private static ActorController? _instance;
+    private static readonly EngineLocal<ActorController?> _instance = new();
 
     public bool IsMoving { get; private set; }
 
@@ -81,7 +81,7 @@ public sealed class ActorController : BaseController
         _disappearHash = Animator.StringToHash(DisappearKey);
     }
 
-    public static ActorController? Instance => SceneLookup.Find(ref _instance);
+    public static ActorController? Instance => SceneLookup.Find(_instance);
 
     /// <summary>The walker's speed, in world units per second.</summary>
     public float Speed => _walker is not null ? _walker.speed : 0f;

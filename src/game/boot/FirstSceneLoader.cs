@@ -11,8 +11,14 @@ namespace HALVERY.HC.Fusewick;
 /// </summary>
 public sealed class FirstSceneLoader : Behaviour
 {
-    /// <summary>True once <see cref="InitializeAds"/> has run in this run of the application.</summary>
-    public static bool AdsInitialized;
+    private static readonly EngineLocal<bool> _adsInitialized = new();
+
+    /// <summary>True once <see cref="InitializeAds"/> has run in this run of the application (this engine).</summary>
+    public static bool AdsInitialized
+    {
+        get => _adsInitialized.Value;
+        set => _adsInitialized.Value = value;
+    }
 
     protected override void Start()
     {
@@ -66,7 +72,4 @@ public sealed class FirstSceneLoader : Behaviour
         Time.ReleaseHold(this);
         Time.BaseScale = 1f;
     }
-
-    /// <summary>Test hook: a new simulation is a new run of the application.</summary>
-    internal static void ResetForNewRun() => AdsInitialized = false;
 }

@@ -19,7 +19,7 @@ public sealed class GameManager : Behaviour
     internal const int MoneyPerLevelNum = 100;
     internal const int LevelsToOpenChest = 10;
 
-    private static GameManager? _instance;
+    private static readonly EngineLocal<GameManager?> _instance = new();
 
     [Authored] private DestructablesContainer? _destructablesContainer;
     [Authored] private GameObject? _explodeFX;
@@ -36,7 +36,7 @@ public sealed class GameManager : Behaviour
     private bool _started;
     private bool _revived;
 
-    public static GameManager? Instance => SceneLookup.Find(ref _instance);
+    public static GameManager? Instance => SceneLookup.Find(_instance);
 
     /// <summary>True while the runner may move.</summary>
     public bool IsGameActive { get; private set; }

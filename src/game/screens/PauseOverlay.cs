@@ -17,7 +17,7 @@ public sealed class PauseOverlay : Behaviour
     private const float PopSeconds = 0.24f;
     private const float PopFrom = 0.86f;
 
-    private static PauseOverlay? _instance;
+    private static readonly EngineLocal<PauseOverlay?> _instance = new();
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private GameObject? _popPanel;
@@ -27,7 +27,7 @@ public sealed class PauseOverlay : Behaviour
     private bool _videoWasUp;
     private Routine? _pop;
 
-    public static PauseOverlay? Instance => SceneLookup.Find(ref _instance);
+    public static PauseOverlay? Instance => SceneLookup.Find(_instance);
 
     public bool IsPaused { get; private set; }
 

@@ -29,7 +29,7 @@ public sealed class ShopWindow : Behaviour
     private const float PopSeconds = 0.28f;
     private const float PopFrom = 0.82f;
 
-    private static ShopWindow? _instance;
+    private static readonly EngineLocal<ShopWindow?> _instance = new();
 
     [Authored] private ShopItem[] _shopItem = [];
     [Authored] private GameObject? _shopContainer;
@@ -58,7 +58,7 @@ public sealed class ShopWindow : Behaviour
     private bool _warnedSelection;
     private bool _warnedOwned;
 
-    public static ShopWindow? Instance => SceneLookup.Find(ref _instance);
+    public static ShopWindow? Instance => SceneLookup.Find(_instance);
 
     /// <summary>The number of the selected hat as stored (0 when absent).</summary>
     public int CurHatNum => Prefs.GetInt(CurHatNumString, 0);

@@ -20,6 +20,9 @@ public sealed class Engine
     private readonly InputFrame _inputScratch = new();
     private readonly List<IEngineSystem> _systems = new();
     private double _fixedAccumulator;
+    private static readonly AsyncLocal<Engine?> _current = new();
+    private static int _localCount;
+    private object?[] _locals = new object?[16];
 
     public Engine(EngineOptions options)
     {
@@ -39,8 +42,31 @@ public sealed class Engine
         Audio = new Audio.AudioSystem(this);
     }
 
-    /// <summary>The engine most recently made or stepped; lets code without an object at hand reach it.</summary>
-    public static Engine? Current { get; private set; }
+    /// <summary>
+    /// The engine most recently made or stepped by this thread (or async flow); lets code without
+    /// an object at hand reach it. Each engine is a run of its own, so engines on other threads
+    /// (tests side by side) never meet.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => _current.Value;
+        private set
+        {
+            // Writing an async-local value allocates; a frame of the engine already current writes nothing.
+            if (!ReferenceEquals(_current.Value, value)) _current.Value = value;
+        }
+    }
+
+    internal static int NextLocalIndex() => Interlocked.Increment(ref _localCount) - 1;
+
+    internal EngineLocalSlot<T> LocalSlot<T>(int index, Func<T>? initial)
+    {
+        if (index >= _locals.Length) Array.Resize(ref _locals, Math.Max(index + 1, _locals.Length * 2));
+        if (_locals[index] is EngineLocalSlot<T> slot) return slot;
+        slot = new EngineLocalSlot<T>(initial is null ? default! : initial());
+        _locals[index] = slot;
+        return slot;
+    }
 
     public Log Log { get; }
 
@@ -107,6 +133,7 @@ public sealed class Engine
     {
         if (_shutDown) return;
         _shutDown = true;
+        Current = this;
         try
         {
             Scenes.UnloadEverything();

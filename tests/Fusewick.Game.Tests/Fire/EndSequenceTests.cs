@@ -18,7 +18,6 @@ public class EndSequenceTests
     [Fact]
     public void WalkingTheRunnerToTheEndSetsOffTheWholeEndSequenceInOrder()
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = 1f / 30f,
@@ -118,7 +117,6 @@ public class EndSequenceTests
     [Fact]
     public void TheBlastBreaksEveryDestructibleIntoChunksOfItsOwnColourThatComeToRest()
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = 1f / 30f,

@@ -12,7 +12,6 @@ public class GuardContentTests
 {
     private static SimulationHost StartShowcase(out List<EnemyController> guards)
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], FrameTime = 1f / 60f });
         sim.Engine.Scenes.LoadSceneFile(Path.Combine(sim.Engine.Content.Root, "scenes", "guards-showcase.json"));
         sim.Step();

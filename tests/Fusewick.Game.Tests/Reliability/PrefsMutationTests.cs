@@ -134,7 +134,6 @@ public sealed class PrefsMutationTests : IDisposable
 
     private SimulationHost Start()
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = FrameTime,

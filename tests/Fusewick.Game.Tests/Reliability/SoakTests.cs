@@ -7,6 +7,7 @@ using Fusewick.Platform.Scenes;
 using Fusewick.Platform.Simulation;
 using Fusewick.Platform.Storage;
 using Fusewick.Platform.UI;
+using Fusewick.Game.Tests.Support;
 using HALVERY.HC.Fusewick;
 using Xunit.Abstractions;
 
@@ -17,8 +18,10 @@ namespace Fusewick.Game.Tests.Reliability;
 /// level load (and a full garbage collection) nothing from an earlier scene may be left: every
 /// routine's owner, every registered renderer, camera, canvas, particle system and cone is alive
 /// in a loaded scene, no rewarded-video listener is left, the same scene in the same variant holds
-/// the same number of objects each time, and managed memory stays flat.
+/// the same number of objects each time, and managed memory stays flat (measured over the whole
+/// process, hence alone in it).
 /// </summary>
+[Collection(AloneCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const float FrameTime = 1f / 30f;
@@ -35,7 +38,6 @@ public class SoakTests(ITestOutputHelper output)
         data.SetInt("LevelNum", 41);
         data.SetInt("CurrentMoney", 60000);
         prefs.TrySave(data, out _);
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions { FrameTime = FrameTime, Preferences = prefs, Assemblies = [typeof(GameManager).Assembly] });
         var engine = sim.Engine;
         engine.Screen.Width = 540;

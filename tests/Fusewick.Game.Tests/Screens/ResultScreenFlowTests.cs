@@ -204,7 +204,6 @@ public class ResultScreenFlowTests
     [InlineData("scenes/screens-lose.json", "Lose Screen")]
     public void EachShowcaseSceneOpensItsScreenWithItsButtons(string scene, string screen)
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = Fusewick.Platform.Simulation.SimulationHost.Start(new Fusewick.Platform.Simulation.SimulationOptions
         {
             ContentRoot = Fusewick.Platform.Content.ContentLocator.RequireShipped(),
