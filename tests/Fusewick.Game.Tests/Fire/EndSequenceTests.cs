@@ -13,7 +13,7 @@ namespace Fusewick.Game.Tests.Fire;
 /// <summary>The shipped end sequence, played from the first touch on a level built like the shipped ones.</summary>
 public class EndSequenceTests
 {
-    private const string Scene = "scenes/fire-level.json";
+    private const string Scene = "showcase/fire-level.json";
 
     [Fact]
     public void WalkingTheRunnerToTheEndSetsOffTheWholeEndSequenceInOrder()

@@ -13,7 +13,7 @@ public class GuardContentTests
     private static SimulationHost StartShowcase(out List<EnemyController> guards)
     {
         var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], FrameTime = 1f / 60f });
-        sim.Engine.Scenes.LoadSceneFile(Path.Combine(sim.Engine.Content.Root, "scenes", "guards-showcase.json"));
+        sim.Engine.Scenes.LoadSceneFile(Path.Combine(sim.Engine.Content.Root, "showcase", "guards-showcase.json"));
         sim.Step();
         guards = new List<EnemyController>();
         sim.Engine.FindObjectsByType(guards);

@@ -1,11 +1,12 @@
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Routines;
+using Fusewick.Platform.UI;
 
-namespace Fusewick.Platform.UI.Sample;
+namespace Fusewick.Showcase;
 
 /// <summary>
-/// Drives the toolkit's sample screen (content/scenes/sample-ui.json): a coin counter that
+/// Drives the toolkit's sample screen (content/showcase/sample-ui.json): a coin counter that
 /// counts up, a chest bar, two buttons bound in the scene, and a shelf of cells made at run
 /// time from a template, one of which can be picked.
 /// </summary>
@@ -35,7 +36,7 @@ public sealed class UiSampleScreen : Behaviour
     public int Coins => _coins;
     public int Selected => _selected;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _shownCoins = _coins;
         MakeCells();
