@@ -36,6 +36,8 @@ public static class DesktopHost
             Input = input,
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
+            // The local stand-ins: the video overlay, the event log in the data folder, the window as the social network's view.
+            Services = e => Fusewick.Platform.Services.ServiceHub.Local(e, dataDir),
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
         pilot?.Attach(engine);

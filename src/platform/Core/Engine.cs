@@ -38,8 +38,21 @@ public sealed class Engine
         assemblies.AddRange(options.Assemblies);
         Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log);
         Scenes = new SceneManager(this);
-        Services = new Services.ServiceHub(this, options.DataDirectory);
+        // The host chooses the outside services; the local stand-ins when it says nothing.
+        Services = options.Services?.Invoke(this) ?? Fusewick.Platform.Services.ServiceHub.Local(this, options.DataDirectory);
         Audio = new Audio.AudioSystem(this);
+        StartModules(options.Assemblies);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, Type[]> _moduleTypes = new();
+
+    private void StartModules(IReadOnlyList<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            var types = _moduleTypes.GetOrAdd(assembly, static a => Array.FindAll(a.GetTypes(), t => typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null));
+            foreach (var type in types) ((IEngineModule)Activator.CreateInstance(type)!).Start(this);
+        }
     }
 
     /// <summary>

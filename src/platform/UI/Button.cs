@@ -41,7 +41,7 @@ public sealed class Button : Behaviour
     /// <summary>Runs the click now, as if the player had clicked (whatever the state).</summary>
     public void Click()
     {
-        Engine.Audio.Play(SoundCue.Click);
+        if (Engine.Audio.ButtonClick is { } click) Engine.Audio.Play(click);
         OnClick.Invoke(Log);
     }
 
