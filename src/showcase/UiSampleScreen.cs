@@ -105,11 +105,11 @@ public sealed class UiSampleScreen : Behaviour
 
     private IEnumerator<Wait> CountUp(int from, int to)
     {
-        float t = 0f;
-        while (t < 1f)
+        var count = Progress.Over(MathF.Max(0.01f, _countSeconds), Time);
+        while (!count.Done)
         {
-            t += Time.DeltaTime / MathF.Max(0.01f, _countSeconds);
-            float eased = 1f - ((1f - Math.Clamp(t, 0f, 1f)) * (1f - Math.Clamp(t, 0f, 1f)));
+            count.Step();
+            float eased = 1f - ((1f - count.Clamped) * (1f - count.Clamped));
             ShowCoins(from + (int)((to - from) * eased));
             yield return Wait.NextFrame;
         }

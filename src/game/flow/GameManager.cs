@@ -149,11 +149,11 @@ public sealed class GameManager : Behaviour
         if (overlay is not null) overlay.Alpha = 1f;
         _mapVirtualCamera?.GameObject.SetActive(false);
         _virtualMainCamera?.GameObject.SetActive(true);
-        float t = 0f;
-        while (t < 1f)
+        var fade = Progress.Over(MathF.Max(0f, _mapTransitionDuation), Time);
+        while (!fade.Done)
         {
-            t += _mapTransitionDuation > 0f ? Time.DeltaTime / _mapTransitionDuation : 1f;
-            if (overlay is not null) overlay.Alpha = Math.Clamp(1f - t, 0f, 1f);
+            fade.Step();
+            if (overlay is not null) overlay.Alpha = 1f - fade.Clamped;
             yield return Wait.NextFrame;
         }
         overlay?.GameObject.SetActive(false);
@@ -168,11 +168,11 @@ public sealed class GameManager : Behaviour
         else ShowContinueUi();
     }
 
-    private void ShowContinueUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.ContinueCanvas?.SetEnabled(true)));
+    private void ShowContinueUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () => _uiOverlay?.ContinueCanvas?.SetEnabled(true)));
 
-    private void ShowGameOverUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.LooseCanvas?.SetEnabled(true)));
+    private void ShowGameOverUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () => _uiOverlay?.LooseCanvas?.SetEnabled(true)));
 
-    private void ShowLevelCompleteUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () =>
+    private void ShowLevelCompleteUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () =>
     {
         var win = _uiOverlay?.WinCanvas;
         if (win is null) return;
@@ -182,12 +182,6 @@ public sealed class GameManager : Behaviour
         var (start, end) = GetChestProgress();
         win.DisplayChestProgress(start, end);
     }));
-
-    private static IEnumerator<Wait> DelayAction(float duration, Action? action)
-    {
-        yield return Wait.Seconds(duration);
-        action?.Invoke();
-    }
 
     public void LevelComplete() => ShowLevelCompleteUi();
 
