@@ -28,7 +28,7 @@ public sealed class CompleteShowcase : Behaviour
         var ui = UIContainer.Instance;
         if (game is null || ui is null)
         {
-            Log.Error("[CompleteShowcase.Start] The scene needs a GameManager and the LevelUi screens;");
+            LogError("The scene needs a GameManager and the LevelUi screens;");
             return;
         }
         game.CurLevel = _level;

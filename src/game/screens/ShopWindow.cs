@@ -100,7 +100,8 @@ public sealed class ShopWindow : Behaviour
             if (!_warnedSelection && _shopItem.Length > 0)
             {
                 _warnedSelection = true;
-                Log.Warning($"[ShopWindow.CurHatNum] The selected hat {selected} is not in the catalogue of {_shopItem.Length} hats; hat 0 is worn instead;");
+                // Named after the stored value the player's pick is read from.
+                LogWarning($"The selected hat {selected} is not in the catalogue of {_shopItem.Length} hats; hat 0 is worn instead;", nameof(CurHatNum));
             }
             return 0;
         }
@@ -170,7 +171,7 @@ public sealed class ShopWindow : Behaviour
         int limit = OfferLimit(CurLevel);
         _curShopItems = new ShopItemContainer[_shopItem.Length];
         if (_shopItem.Length > MaxHatNum + 1)
-            Log.Error($"[ShopWindow.PopulateShop] The catalogue holds {_shopItem.Length} hats but only {MaxHatNum + 1} can be owned; the rest stay locked;");
+            LogError($"The catalogue holds {_shopItem.Length} hats but only {MaxHatNum + 1} can be owned; the rest stay locked;");
         WarnOwnedBeyondCatalogue();
         // A shop without its screen (a bare catalogue in a test scene) still serves the runner its hat.
         if (_shopItemTemplate is null || _shopContainer is null)
@@ -186,7 +187,7 @@ public sealed class ShopWindow : Behaviour
             var container = cell.GetComponent<ShopItemContainer>();
             if (container is null)
             {
-                Log.Error("[ShopWindow.PopulateShop] The cell template has no ShopItemContainer;");
+                LogError("The cell template has no ShopItemContainer;");
                 Destroy(cell);
                 _curShopItems = [];
                 return;
@@ -264,7 +265,7 @@ public sealed class ShopWindow : Behaviour
         int beyond = (int)((uint)BoughtHatsInt >> _shopItem.Length);
         if (beyond == 0) return;
         _warnedOwned = true;
-        Log.Warning($"[ShopWindow.PopulateShop] Owned hats beyond the catalogue of {_shopItem.Length} hats are kept but not shown;");
+        LogWarning($"Owned hats beyond the catalogue of {_shopItem.Length} hats are kept but not shown;", nameof(PopulateShop));
     }
 
     private void ShowWornHatOnButton()

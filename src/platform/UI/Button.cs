@@ -53,7 +53,7 @@ public sealed class Button : Behaviour
         {
             var call = _onClick[i].Resolve(out var problem);
             if (call is not null) OnClick.Bind(call);
-            else Log.Error($"[Button.Awake] '{GameObject.AuthoredId ?? GameObject.Name}': {problem}");
+            else LogError($"'{GameObject.AuthoredId ?? GameObject.Name}': {problem}");
         }
     }
 
