@@ -7,7 +7,6 @@ using Fusewick.Platform.Scenes;
 using Fusewick.Platform.Simulation;
 using Fusewick.Platform.Storage;
 using Fusewick.Platform.UI;
-using Fusewick.Game.Tests.Support;
 using HALVERY.HC.Fusewick;
 using Xunit.Abstractions;
 
@@ -19,9 +18,8 @@ namespace Fusewick.Game.Tests.Reliability;
 /// routine's owner, every registered renderer, camera, canvas, particle system and cone is alive
 /// in a loaded scene, no rewarded-video listener is left, the same scene in the same variant holds
 /// the same number of objects each time, and managed memory stays flat (measured over the whole
-/// process, hence alone in it).
+/// process, which is why this test has a test assembly of its own).
 /// </summary>
-[Collection(AloneCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const float FrameTime = 1f / 30f;
