@@ -10,7 +10,8 @@ namespace HALVERY.HC.Fusewick;
 /// The level's keyboard: Esc closes the hat shop when it is open and otherwise opens or closes
 /// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing holds the game's
 /// clock and resuming lets go of it, so a slow-motion moment stays slow and a clock that
-/// something else also holds (the shop, a hidden window) stays stopped. While a rewarded video plays, Esc belongs to the video.
+/// something else also holds (the shop, a hidden window) stays stopped. While a rewarded video
+/// plays, Esc belongs to the video.
 /// </summary>
 public sealed class PauseOverlay : Behaviour
 {
