@@ -36,8 +36,16 @@ public sealed class ShaderProgram : Asset
     {
         string where = $"assets/{Name}.json";
         if (relative.Length == 0) throw new ContentLoadException([new ContentError(where, null, nameof(ShaderProgram), field, "expected a shader file")]);
-        var full = content.FullPath(relative);
-        if (!File.Exists(full)) throw new ContentLoadException([new ContentError(where, null, nameof(ShaderProgram), field, $"'{relative}' does not exist")]);
-        return File.ReadAllText(full);
+        try
+        {
+            // As every content file: regular files only, and not without end.
+            var bytes = Storage.SafeFile.ReadAllBytes(content.FullPath(relative), ContentLimits.MaxFileBytes);
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            string problem = ex is FileNotFoundException or DirectoryNotFoundException ? $"'{relative}' does not exist" : $"'{relative}': {ex.Message}";
+            throw new ContentLoadException([new ContentError(where, null, nameof(ShaderProgram), field, problem)]);
+        }
     }
 }
