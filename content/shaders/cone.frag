@@ -7,6 +7,7 @@ uniform vec4 colDiffuse;
 uniform vec4 _Position;   // the cone's origin in the world, set by the cone
 uniform float _Radius;    // its reach
 uniform float time;
+uniform vec4 _Outline;    // the level's outline colour; none (alpha 0) for the warm default
 out vec4 finalColor;
 void main()
 {
@@ -16,12 +17,16 @@ void main()
     // A hot spot right at the guard's feet.
     float core = 1.0 - smoothstep(0.0, 0.14, d);
     // A thin bright band where the rays run out unblocked: the edge of what the guard sees.
-    float rim = smoothstep(0.95, 0.99, d);
+    float rim = smoothstep(0.93, 0.975, d);
     // Faint rings sweeping outwards.
     float wave = 0.5 + 0.5 * sin((d * 5.0 - time * 1.3) * 6.2831853);
     float ring = smoothstep(0.8, 1.0, wave) * (1.0 - d) * 0.22;
     vec3 warm = vec3(1.0, 0.86, 0.62);
-    vec3 color = mix(colDiffuse.rgb, warm, clamp(rim * 0.55 + ring * 1.6 + core * 0.35, 0.0, 1.0));
-    float alpha = colDiffuse.a * body + core * 0.12 + rim * 0.4 + ring;
-    finalColor = vec4(color, clamp(alpha, 0.0, 0.92));
+    vec3 color = mix(colDiffuse.rgb, warm, clamp(ring * 1.6 + core * 0.35, 0.0, 1.0));
+    float alpha = clamp(colDiffuse.a * body + core * 0.12 + ring, 0.0, 0.92);
+    // The line round the reach, in the level's outline colour, so the cone's edge reads on any ground.
+    vec4 edge = _Outline.a > 0.0 ? _Outline : vec4(warm, 0.7);
+    color = mix(color, edge.rgb, rim);
+    alpha = mix(alpha, edge.a, rim);
+    finalColor = vec4(color, alpha);
 }
