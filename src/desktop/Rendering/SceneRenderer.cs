@@ -34,14 +34,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
     private readonly ParticleRenderer _particles = new();
-    private readonly ConeShading _cones = new();
+    private readonly MaterialShaders _cones;
     private int _frame;
-    private bool _safeCones;
     private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
     public SceneRenderer(Fusewick.Platform.Diagnostics.Log log)
     {
         _textures = new GpuTextures(log);
+        _cones = new MaterialShaders(log);
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
@@ -65,7 +65,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool Draw(Engine engine)
     {
         if (++_frame % 300 == 0) _meshes.Sweep();
-        _safeCones = new Fusewick.Platform.Settings.PlayerSettings(engine).SafeCones;
         var registry = engine.Rendering;
         var camera = registry.MainCamera;
         if (camera is null)
@@ -158,7 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a plain lit mesh for the instanced pass; false for anything drawn its own way.</summary>
     private bool TryQueue(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
     {
-        if (!_instanced.Available || r is not MeshRenderer meshRenderer || ConeShading.Handles(material)) return false;
+        if (!_instanced.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
         var mesh = meshRenderer.Holder?.SharedMesh;
         if (mesh is null) return true;
         for (int i = 0; i < _coarse.Length; i++)
@@ -199,9 +198,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh = (r as MeshRenderer)?.Holder?.SharedMesh;
         }
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
-        if (ConeShading.Handles(material))
+        if (MaterialShaders.Handles(material))
         {
-            _cones.Draw(gpu, material, Matrix4x4.Transpose(model), _safeCones);
+            _cones.Draw(gpu, material, Matrix4x4.Transpose(model));
             return;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.Color);

@@ -16,7 +16,7 @@ public sealed class SettingsScreen : Behaviour
     private const float PopSeconds = 0.24f;
     private const float PopFrom = 0.86f;
 
-    private static SettingsScreen? _instance;
+    private static readonly EngineLocal<SettingsScreen?> _instance = new();
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private GameObject? _popPanel;
@@ -27,7 +27,7 @@ public sealed class SettingsScreen : Behaviour
 
     private Routine? _pop;
 
-    public static SettingsScreen? Instance => SceneLookup.Find(ref _instance);
+    public static SettingsScreen? Instance => SceneLookup.Find(_instance);
 
     public bool IsOpen { get; private set; }
 

@@ -18,10 +18,12 @@ public class PlayerSettingsTests
     {
         public List<float> Volumes { get; } = new();
         public List<float> MusicVolumes { get; } = new();
-        public void Play(SoundCue cue, float volume, float pitch) => Volumes.Add(volume);
+        public void Play(SoundId sound, float volume, float pitch) => Volumes.Add(volume);
         public void SetMuted(bool muted) { }
         public void SetMusicVolume(float volume) => MusicVolumes.Add(volume);
     }
+
+    private static readonly SoundId Click = new(6);
 
     public enum Setting { Music, Effects, Fullscreen, FrameLimit, CameraShake, SafeCones, UiScale, Language }
 
@@ -138,11 +140,11 @@ public class PlayerSettingsTests
         sim.Engine.Audio.Output = output;
         new PlayerSettings(sim.Engine).EffectsVolume = volume;
 
-        sim.Engine.Audio.Play(SoundCue.Click, 0.8f);
+        sim.Engine.Audio.Play(Click, 0.8f);
 
         if (heard == 0f) Assert.Empty(output.Volumes);
         else Assert.Equal(0.8f * heard, Assert.Single(output.Volumes), 3);
-        Assert.Equal(1, sim.Engine.Audio.PlayedCount(SoundCue.Click));
+        Assert.Equal(1, sim.Engine.Audio.PlayedCount(Click));
     }
 
     [Fact]
@@ -155,7 +157,7 @@ public class PlayerSettingsTests
         new PlayerSettings(sim.Engine).MusicVolume = 0.2f;
         Assert.Equal(0.2f, output.MusicVolumes[^1], 3);
         // The effects do not follow the music.
-        sim.Engine.Audio.Play(SoundCue.Click);
+        sim.Engine.Audio.Play(Click);
         Assert.Equal(1f, Assert.Single(output.Volumes));
 
         var later = new RecordingOutput();
