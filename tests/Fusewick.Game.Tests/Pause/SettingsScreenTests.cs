@@ -81,6 +81,36 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void TheColourSafeConesSwapEveryConesColoursAtOnceAndBack()
+    {
+        using var sim = PauseWorld.Start();
+        sim.Step(2);
+        var palette = sim.Find<LevelPalette>()!;
+        var cones = new List<FieldOfView>();
+        sim.Engine.FindObjectsByType(cones);
+        Assert.NotEmpty(cones);
+        var material = cones[0].GetComponent<Fusewick.Platform.Rendering.Renderer>()!.Material;
+        Assert.Equal(palette.Cone, material.Color);
+
+        new PlayerSettings(sim.Engine).SafeCones = true;
+        sim.Step();
+        foreach (var cone in cones)
+        {
+            var m = cone.GetComponent<Fusewick.Platform.Rendering.Renderer>()!.Material;
+            Assert.Equal(Fusewick.Platform.Rendering.ConePalette.Body(palette.Cone, true), m.Color);
+            Assert.Equal(AsVector(Fusewick.Platform.Rendering.ConePalette.Outline(palette.ConeOutline, true)), m.GetVector(LevelPalette.OutlineProperty));
+        }
+        Assert.True(material.Color.B > material.Color.R);
+
+        new PlayerSettings(sim.Engine).SafeCones = false;
+        sim.Step();
+        Assert.Equal(palette.Cone, material.Color);
+        Assert.Equal(AsVector(palette.ConeOutline), material.GetVector(LevelPalette.OutlineProperty));
+    }
+
+    private static System.Numerics.Vector4 AsVector(Fusewick.Platform.Mathematics.Color c) => new(c.R, c.G, c.B, c.A);
+
+    [Fact]
     public void TheValuesStopAtTheirEnds()
     {
         using var sim = PauseWorld.Start();
