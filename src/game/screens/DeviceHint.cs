@@ -7,7 +7,8 @@ namespace HALVERY.HC.Fusewick;
 /// <summary>
 /// A label that names the buttons of the device the player is using: the keys for a keyboard,
 /// the controller's buttons for a controller, taps for a touch screen. Each is a text id of the
-/// language tables; an empty one falls back to the mouse's.
+/// language tables; an empty one falls back to the mouse's, and with no mouse text either the
+/// line stays empty (a screen that needs no words for a pointer).
 /// </summary>
 public sealed class DeviceHint : Behaviour
 {
@@ -46,6 +47,9 @@ public sealed class DeviceHint : Behaviour
     private void Show(InputDevice device)
     {
         ShownFor = device;
-        if (_label is not null) _label.TextId = TextIdFor(device);
+        if (_label is null) return;
+        string id = TextIdFor(device);
+        _label.TextId = id;
+        if (id.Length == 0) _label.Text = "";
     }
 }

@@ -192,4 +192,27 @@ public class EveryWayToPlayTests
         sim.Step();
         Assert.Equal(prompt, label.Text);
     }
+
+    [Theory]
+    [InlineData(InputDevice.Mouse, "")]
+    [InlineData(InputDevice.Keyboard, "Enter")]
+    [InlineData(InputDevice.Gamepad, ">A<")]
+    public void TheResultScreensAndTheShopNameTheirKeysForAKeyboardOrAControllerAndSayNothingForAPointer(InputDevice device, string mentions)
+    {
+        using var sim = PauseWorld.Start();
+        switch (device)
+        {
+            case InputDevice.Keyboard: sim.Press(Key.Q); break;
+            case InputDevice.Gamepad: sim.Tap(PadButton.Y); break;
+        }
+        UIContainer.Instance!.LooseCanvas!.SetEnabled(true);
+        ShopWindow.Instance!.SetWindowState(true);
+        sim.Step(2);
+        foreach (var path in (ReadOnlySpan<string>)["UI/Lose Screen/Keys", "Shop/Shop Window/Keys"])
+        {
+            var text = sim.Require(path).GetComponent<Label>()!.Text;
+            if (mentions.Length == 0) Assert.Equal("", text);
+            else Assert.Contains(mentions, text);
+        }
+    }
 }
