@@ -15,6 +15,7 @@ public sealed class RaylibInput : IInputSource
         int touches = Raylib.GetTouchPointCount();
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerHeld = mouse || touches > 0;
+        frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         frame.TouchCount = touches;
         frame.PointerPosition = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.ScrollDelta = Raylib.GetMouseWheelMove();

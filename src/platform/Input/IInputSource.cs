@@ -13,6 +13,8 @@ public sealed class InputFrame
     internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
 
     public bool PointerHeld { get; set; }
+    /// <summary>The second mouse button (the right one); no touch reports it.</summary>
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public System.Numerics.Vector2 PointerPosition { get; set; }
     public float ScrollDelta { get; set; }
@@ -24,6 +26,7 @@ public sealed class InputFrame
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
         other.PointerHeld = PointerHeld;
+        other.SecondaryHeld = SecondaryHeld;
         other.TouchCount = TouchCount;
         other.PointerPosition = PointerPosition;
         other.ScrollDelta = ScrollDelta;

@@ -8,6 +8,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
 
     public bool PointerHeld { get; set; }
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public Vector2 PointerPosition { get; set; }
 
@@ -18,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = PointerHeld;
+        frame.SecondaryHeld = SecondaryHeld;
         frame.TouchCount = TouchCount;
         frame.PointerPosition = PointerPosition;
         for (int i = 0; i < _keys.Length; i++) frame.Keys[i] = _keys[i];
