@@ -121,13 +121,33 @@ internal sealed class SceneBuilder : IReferenceScope
         }
         try
         {
-            return Cloner.CloneTree(_library.LoadTemplate(templateName.GetString()!));
+            var copy = Cloner.CloneTree(_library.LoadTemplate(templateName.GetString()!));
+            MarkTemplateCopy(copy, templateName.GetString()!);
+            return copy;
         }
         catch (ContentLoadException ex)
         {
             _errors.AddRange(ex.Errors);
             Error(label, null, "template", $"the template '{templateName.GetString()}' could not be loaded");
             return null;
+        }
+    }
+
+    /// <summary>Marks a fresh copy of a template as one: its root names the template, everything under it is a part of it.</summary>
+    internal static void MarkTemplateCopy(GameObject copy, string template)
+    {
+        copy.SourceTemplate = template;
+        copy.IsTemplatePart = false;
+        MarkParts(copy.Transform);
+
+        static void MarkParts(Transform t)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                child.GameObject.IsTemplatePart = true;
+                MarkParts(child);
+            }
         }
     }
 
