@@ -10,6 +10,7 @@ namespace Fusewick.Platform.Cameras;
 /// move along the view, E/Q to climb and sink, Shift to go faster. Runs on unscaled time, so it
 /// still flies while the game is paused or frozen.
 /// </summary>
+[RunsInEditMode]
 public sealed class FreeFlyCamera : Behaviour
 {
     public const float PitchLimit = 89f;

@@ -29,6 +29,7 @@ public sealed class Engine
         _inputSource = options.Input;
         Random = new GameRandom(options.RandomSeed);
         Prefs = new PreferenceStore(options.PreferenceBackend ?? new MemoryPreferenceBackend(), Log);
+        EditMode = options.EditMode;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         var assemblies = new List<System.Reflection.Assembly> { typeof(Engine).Assembly };
@@ -43,6 +44,9 @@ public sealed class Engine
     public static Engine? Current { get; private set; }
 
     public Log Log { get; }
+
+    /// <summary>Opened for editing: only components that run in edit mode are called back.</summary>
+    public bool EditMode { get; }
 
     /// <summary>Where exceptions from game code are logged, once per fault.</summary>
     public FaultLog Faults { get; }

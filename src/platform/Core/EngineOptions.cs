@@ -24,6 +24,12 @@ public sealed class EngineOptions
 
     public int RandomSeed { get; init; } = Environment.TickCount;
 
+    /// <summary>
+    /// Opened for editing: only components marked <see cref="RunsInEditModeAttribute"/> are ever
+    /// woken, enabled or called back; the rest stay as their file left them.
+    /// </summary>
+    public bool EditMode { get; init; }
+
     /// <summary>Assemblies whose component and asset types files may name (the platform's own are always included).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 }

@@ -33,6 +33,7 @@ public sealed class SimulationHost : IDisposable
             Input = Input,
             RandomSeed = options.RandomSeed,
             Assemblies = options.Assemblies,
+            EditMode = options.EditMode,
         });
     }
 

@@ -20,6 +20,9 @@ public sealed class SimulationOptions
     /// <summary>Game assemblies whose component types the content names.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 
+    /// <summary>Open the engine for editing: only components that run in edit mode wake.</summary>
+    public bool EditMode { get; init; }
+
     /// <summary>Also echo the log to the console (handy when a test fails).</summary>
     public bool EchoLog { get; init; }
 }
