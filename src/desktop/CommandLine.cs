@@ -9,6 +9,8 @@ public sealed class CommandLine
     public string? ScenePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? MeasurePath { get; private set; }
+    public string? EditScene { get; private set; }
+    public string? Select { get; private set; }
     public float ScreenshotAt { get; private set; } = 1f;
     public float? QuitAfter { get; private set; }
     public int Width { get; private set; } = 540;
@@ -37,6 +39,8 @@ public sealed class CommandLine
           --levels N            with --autoplay: play N levels, then quit (exit code 0 only if all were won)
           --headless            no window: the pilot plays as fast as it can at a fixed frame time (soaks, tests)
           --buy-hats            with --headless: the pilot visits the hat shop before every level and buys or picks a hat
+          --edit SCENE          open the level editor on this scene file (a developer's tool)
+          --select ID           with --edit: select this object at once
           --help                show this text
         """;
 
@@ -88,6 +92,12 @@ public sealed class CommandLine
                 case "--measure":
                     result.MeasurePath = Next() ?? Fail("--measure needs a file", ref error);
                     break;
+                case "--edit":
+                    result.EditScene = Next() ?? Fail("--edit needs a scene file", ref error);
+                    break;
+                case "--select":
+                    result.Select = Next() ?? Fail("--select needs an object id", ref error);
+                    break;
                 case "--autoplay":
                     result.Autoplay = true;
                     break;
@@ -114,6 +124,7 @@ public sealed class CommandLine
             if (error is not null) return result;
         }
         if (result.BuyHats && !result.Headless) Fail("--buy-hats needs --headless", ref error);
+        if (result.Select is not null && result.EditScene is null) Fail("--select needs --edit", ref error);
         return result;
     }
 

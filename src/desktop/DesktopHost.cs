@@ -160,7 +160,7 @@ public static class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void SaveScreenshot(string path, Log log)
+    internal static void SaveScreenshot(string path, Log log)
     {
         // Flush what is batched so the read-back sees the whole frame.
         Rlgl.DrawRenderBatchActive();

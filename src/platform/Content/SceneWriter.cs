@@ -391,7 +391,8 @@ public sealed class SceneWriter
     // Shortest text that reads back as the same float; -0 is written as 0.
     private static JsonNode Number(float f) => JsonValue.Create(f == 0f ? 0f : f);
 
-    internal static Vector3 RoundedEuler(Quaternion q)
+    /// <summary>Euler degrees as a file holds them: rounded, 0 to 360, no negative zero.</summary>
+    public static Vector3 RoundedEuler(Quaternion q)
     {
         var e = EulerAngles.FromQuaternion(q);
         return new Vector3(Round(e.X), Round(e.Y), Round(e.Z));

@@ -1,0 +1,125 @@
+using System.Runtime.CompilerServices;
+using Fusewick.Desktop.Rendering;
+using Fusewick.Desktop.Ui;
+using Fusewick.Editor;
+using Fusewick.Platform.Content;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Diagnostics;
+using Fusewick.Platform.Input;
+using Raylib_cs;
+
+namespace Fusewick.Desktop;
+
+/// <summary>
+/// Lends the level editor this executable's window, renderer and game loop. Only `--edit`
+/// reaches it, so the editor's assembly is never even loaded by a normal start.
+/// </summary>
+internal sealed class EditorBridge : IEditorHost
+{
+    private SceneRenderer? _renderer;
+
+    private EditorBridge(string contentRoot, Log log)
+    {
+        ContentRoot = contentRoot;
+        Log = log;
+    }
+
+    public string ContentRoot { get; }
+    public IReadOnlyList<System.Reflection.Assembly> Assemblies => GameAssemblies.All;
+    public Log Log { get; }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Run(CommandLine options)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        var contentRoot = ContentLocator.RequireShipped();
+        var bridge = new EditorBridge(contentRoot, log);
+        return LevelEditor.Run(bridge, new EditorOptions
+        {
+            ScenePath = options.EditScene!,
+            Width = options.SizeGiven ? options.Width : 1600,
+            Height = options.SizeGiven ? options.Height : 900,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAt = options.ScreenshotAt,
+            QuitAfter = options.QuitAfter,
+            Select = options.Select,
+        });
+    }
+
+    public void OpenWindow(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        GraphicsSetup.OpenWindow(width, height, title, ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint, Log);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _renderer = new SceneRenderer(Log);
+    }
+
+    public IInputSource CreateInput() => new RaylibInput();
+
+    public void DrawScene(Engine engine) => _renderer!.Draw(engine);
+
+    public IPlaySession StartPlay(string sceneText, string displayName, int variant) => new PlaySession(this, sceneText, displayName, variant);
+
+    public void SaveScreenshot(string path) => DesktopHost.SaveScreenshot(path, Log);
+
+    public void Close()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>The game on the edited scene: its own engine, prefs in memory, the window's renderer.</summary>
+    private sealed class PlaySession : IPlaySession
+    {
+        private readonly EditorBridge _bridge;
+        private readonly Engine _engine;
+        private readonly PostProcess _post = new();
+        private readonly UiRenderer _ui;
+        private readonly VideoOverlay _video;
+
+        public PlaySession(EditorBridge bridge, string sceneText, string displayName, int variant)
+        {
+            _bridge = bridge;
+            _engine = new Engine(new EngineOptions
+            {
+                ContentRoot = bridge.ContentRoot,
+                Log = bridge.Log,
+                Input = new RaylibInput(),
+                Assemblies = GameAssemblies.All,
+            });
+            // The level number that picks this path variant: (level div scenes) mod variants.
+            int scenes = HALVERY.HC.Fusewick.LevelRotation.LevelSceneCount(_engine.Content.BuildList.Count);
+            _engine.Prefs.SetInt("LevelNum", (variant + 64) * scenes);
+            HALVERY.HC.Fusewick.LevelFallback.Of(_engine);
+            _ui = new UiRenderer(bridge.Log, bridge.ContentRoot);
+            _video = new VideoOverlay(bridge.ContentRoot, bridge.Log);
+            _engine.Scenes.LoadSceneText(sceneText, displayName);
+        }
+
+        public void Frame(double elapsedSeconds)
+        {
+            _engine.Screen.Width = Raylib.GetScreenWidth();
+            _engine.Screen.Height = Raylib.GetScreenHeight();
+            _engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
+            _video.HandleInput(_engine.Services.LocalVideo);
+            _engine.Frame(elapsedSeconds);
+            _post.Begin(_engine);
+            _bridge._renderer!.Draw(_engine);
+            _post.End();
+            _ui.Draw(_engine);
+            _video.Draw(_engine.Services.LocalVideo);
+            _engine.PostRender();
+        }
+
+        public void Dispose()
+        {
+            _engine.Shutdown();
+            _video.Dispose();
+            _ui.Dispose();
+            _post.Dispose();
+        }
+    }
+}
