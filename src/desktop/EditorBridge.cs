@@ -35,6 +35,22 @@ internal sealed class EditorBridge : IEditorHost
         log.AddSink(new ConsoleLogSink());
         var contentRoot = ContentLocator.RequireShipped();
         var bridge = new EditorBridge(contentRoot, log);
+        try
+        {
+            return RunEditor(bridge, options);
+        }
+        catch (DllNotFoundException ex)
+        {
+            // Dear ImGui's native part is a separate library; say plainly why the editor cannot open.
+            bridge.Close();
+            Console.Error.WriteLine($"The level editor could not load Dear ImGui's native library: {ex.Message.Split('\n')[0]}");
+            Console.Error.WriteLine("The libcimgui.so served with ImGui.NET needs a newer C library (glibc 2.38) than this machine has.");
+            return 6;
+        }
+    }
+
+    private static int RunEditor(EditorBridge bridge, CommandLine options)
+    {
         return LevelEditor.Run(bridge, new EditorOptions
         {
             ScenePath = options.EditScene!,
