@@ -44,7 +44,7 @@ internal sealed class EditorBridge : IEditorHost
             // Dear ImGui's native part is a separate library; say plainly why the editor cannot open.
             bridge.Close();
             Console.Error.WriteLine($"The level editor could not load Dear ImGui's native library: {ex.Message.Split('\n')[0]}");
-            Console.Error.WriteLine("The libcimgui.so served with ImGui.NET needs a newer C library (glibc 2.38) than this machine has.");
+            if (LevelEditor.NativeProblem is { } problem) Console.Error.WriteLine($"It could not be made to fit this machine either: {problem}.");
             return 6;
         }
     }

@@ -29,6 +29,7 @@ internal sealed unsafe class ImGuiBridge : IDisposable
 
     public ImGuiBridge(string? fontPath, float fontSize)
     {
+        NativeImGui.Install();
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();

@@ -273,9 +273,13 @@ public sealed partial class LevelEditor
 
     // ---- paths ----
 
+    // The level's path variants: the runner's own list, else the first list of objects with splines.
+    private ChangingObjectContainer? Variants()
+        => FirstOf<ChangingObjectContainer>(c => c.Objects.Length > 0 && c.Objects.All(o => o is not null && o.GetComponent<Spline>() is not null));
+
     private Spline? VariantSpline()
     {
-        var variants = FirstOf<ChangingObjectContainer>();
+        var variants = Variants();
         if (variants is null || variants.Objects.Length == 0) return null;
         _variant = Math.Clamp(_variant, 0, variants.Objects.Length - 1);
         return variants.Objects[_variant]?.GetComponent<Spline>();
@@ -283,7 +287,7 @@ public sealed partial class LevelEditor
 
     private void DrawPathPanel()
     {
-        var variants = FirstOf<ChangingObjectContainer>();
+        var variants = Variants();
         if (variants is null || variants.Objects.Length == 0)
         {
             ImGui.TextDisabled("This scene has no path variants.");

@@ -57,6 +57,9 @@ public sealed partial class LevelEditor
         _display = Path.GetFileName(_scenePath);
     }
 
+    /// <summary>Why Dear ImGui's native library could not be loaded, when it could not.</summary>
+    public static string? NativeProblem => NativeImGui.Problem;
+
     public static int Run(IEditorHost host, EditorOptions options)
     {
         if (!File.Exists(options.ScenePath))
