@@ -76,7 +76,7 @@ internal sealed class EditorBridge : IEditorHost
 
     public void DrawScene(Engine engine) => _renderer!.Draw(engine);
 
-    public IPlaySession StartPlay(string sceneText, string displayName, int variant) => new PlaySession(this, sceneText, displayName, variant);
+    public IPlaySession StartPlay(string sceneText, string displayName, int levelNumber) => new PlaySession(this, sceneText, displayName, levelNumber);
 
     public void SaveScreenshot(string path) => DesktopHost.SaveScreenshot(path, Log);
 
@@ -96,7 +96,7 @@ internal sealed class EditorBridge : IEditorHost
         private readonly UiRenderer _ui;
         private readonly VideoOverlay _video;
 
-        public PlaySession(EditorBridge bridge, string sceneText, string displayName, int variant)
+        public PlaySession(EditorBridge bridge, string sceneText, string displayName, int levelNumber)
         {
             _bridge = bridge;
             _engine = new Engine(new EngineOptions
@@ -106,9 +106,8 @@ internal sealed class EditorBridge : IEditorHost
                 Input = new RaylibInput(),
                 Assemblies = GameAssemblies.All,
             });
-            // The level number that picks this path variant: (level div scenes) mod variants.
-            int scenes = HALVERY.HC.Fusewick.LevelRotation.LevelSceneCount(_engine.Content.BuildList.Count);
-            _engine.Prefs.SetInt("LevelNum", (variant + 64) * scenes);
+            // The level number decides the path variant the level plays.
+            _engine.Prefs.SetInt("LevelNum", levelNumber);
             HALVERY.HC.Fusewick.LevelFallback.Of(_engine);
             _ui = new UiRenderer(bridge.Log, bridge.ContentRoot);
             _video = new VideoOverlay(bridge.ContentRoot, bridge.Log);

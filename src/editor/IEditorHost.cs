@@ -16,8 +16,8 @@ public interface IEditorHost
     /// <summary>Draws the engine's 3D view through its main camera, as the game draws it.</summary>
     void DrawScene(Engine engine);
 
-    /// <summary>Starts the game on a scene given as text, in this window.</summary>
-    IPlaySession StartPlay(string sceneText, string displayName, int variant);
+    /// <summary>Starts the game on a scene given as text, in this window, as that level number (which picks the path variant).</summary>
+    IPlaySession StartPlay(string sceneText, string displayName, int levelNumber);
 
     void SaveScreenshot(string path);
     void Close();

@@ -109,6 +109,7 @@ public sealed partial class LevelEditor
             previous = next;
         }
         var preview = PathPreview.For(spline, FirstOf<ActorController>(), FirstOf<PathInstantiator>());
+        foreach (var p in preview.HeadStart) Raylib.DrawCube(p + Vector3.UnitY * 0.06f, 0.16f, 0.08f, 0.16f, PowderColour);
         foreach (var p in preview.Powder) Raylib.DrawCube(p + Vector3.UnitY * 0.06f, 0.16f, 0.08f, 0.16f, PowderColour);
         foreach (var p in preview.Markers) Raylib.DrawCylinder(p, 0.22f, 0.22f, 0.05f, 10, new RColor(255, 245, 220, 255));
         var points = spline.Points;

@@ -199,7 +199,8 @@ public sealed partial class LevelEditor
     private void StartPlaying()
     {
         var text = WriteScene(out _);
-        _play = _host.StartPlay(text, _display, _variant);
+        int count = Variants()?.Objects.Length ?? 1;
+        _play = _host.StartPlay(text, _display, PlayVariant.LevelNumberFor(_variant, count, Library.BuildList.Count));
         _status = "Playing";
     }
 
