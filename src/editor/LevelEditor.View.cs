@@ -55,6 +55,7 @@ public sealed partial class LevelEditor
     {
         Raylib.BeginMode3D(view);
         Rlgl.DisableDepthTest();
+        DrawCones();
         if (VariantSpline() is { } spline) DrawPath(spline);
         if (_selected is { IsDestroyed: false } go)
         {
@@ -81,6 +82,46 @@ public sealed partial class LevelEditor
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         DrawPointLabels(view);
+    }
+
+    // Each guard's view as play starts it, and the two edges of its sweep, flat on the ground.
+    private void DrawCones()
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var root in Roots())
+        {
+            foreach (var guard in All<EnemyController>(root))
+            {
+                if (!guard.GameObject.ActiveInHierarchy && !guard.GameObject.ActiveSelf) continue;
+                var cone = guard.GetComponentInChildren<FieldOfView>(includeInactive: true);
+                if (cone is null) continue;
+                float sweep = Fusewick.Platform.Content.AuthoredFields.Find(typeof(EnemyController), "_maxAngle")?.Field.GetValue(guard) is float a ? a : 0f;
+                var origin = cone.Transform.Position with { Y = 0.04f };
+                var forward = cone.Transform.Forward with { Y = 0 };
+                if (forward.LengthSquared() < 1e-6f) continue;
+                forward = Vector3.Normalize(forward);
+                DrawFan(origin, forward, cone.viewAngle * 0.5f, cone.viewRadius, new RColor(235, 60, 50, 90));
+                foreach (var side in new[] { -sweep, sweep })
+                {
+                    var edge = Vector3.Transform(forward, System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * MathF.PI / 180f));
+                    Raylib.DrawLine3D(origin, origin + edge * cone.viewRadius, new RColor(235, 90, 70, 200));
+                }
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawFan(Vector3 origin, Vector3 forward, float halfAngle, float radius, RColor colour)
+    {
+        const int pieces = 16;
+        var previous = Vector3.Zero;
+        for (int i = 0; i <= pieces; i++)
+        {
+            float degrees = -halfAngle + 2f * halfAngle * i / pieces;
+            var edge = origin + Vector3.Transform(forward, System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f)) * radius;
+            if (i > 0) Raylib.DrawTriangle3D(origin, previous, edge, colour);
+            previous = edge;
+        }
     }
 
     private void DrawSelectionBox(Fusewick.Platform.Core.GameObject go)
