@@ -145,6 +145,8 @@ public sealed partial class LevelEditor
     {
         _selected = go;
         _selectedPoint = -1;
+        // Selecting a path variant shows that variant in the path panel and the view.
+        if (go is not null && Variants() is { } variants && Array.IndexOf(variants.Objects, go) is >= 0 and var index) _variant = index;
     }
 
     // ---- the palette ----

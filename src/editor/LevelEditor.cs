@@ -94,7 +94,7 @@ public sealed partial class LevelEditor
 
         if (!LoadFile()) { Shutdown(); return 3; }
         PlaceCameraAtTheLevelView();
-        if (_options.Select is { } id) _selected = FindById(id);
+        if (_options.Select is { } id) Select(FindById(id));
         _history.Reset(WriteScene(out _));
 
         var wall = Stopwatch.StartNew();

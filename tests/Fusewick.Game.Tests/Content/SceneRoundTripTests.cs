@@ -36,4 +36,32 @@ public class SceneRoundTripTests
         Assert.Equal(first.Background, second.Background);
         Assert.Equal(text, SceneWriter.Write(library, second.Roots, second.Ambient, second.Background));
     }
+
+    public static TheoryData<string> ShippedScenes()
+    {
+        var data = new TheoryData<string>();
+        var root = ContentLocator.RequireShipped();
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "scenes"), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add($"scenes/{Path.GetFileName(file)}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedScenes))]
+    public void ASceneOpenedForEditingSavesAsTheFileDescribesIt(string file)
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], EditMode = true });
+        var library = sim.Engine.Content;
+        var built = library.BuildFile(library.FullPath(file), ContentLibrary.DisplayPath(file));
+        var expected = SceneWriter.Write(library, built.Roots, built.Ambient, built.Background);
+
+        sim.Load(file);
+        sim.Step(30);
+        var scene = sim.Engine.Scenes.ActiveScene;
+        var roots = new List<Fusewick.Platform.Core.GameObject>();
+        scene.GetRootGameObjects(roots);
+        var saved = SceneWriter.Write(library, roots, built.Ambient, built.Background, out var problems);
+        Assert.Empty(problems);
+        Assert.Equal(expected, saved);
+    }
 }
