@@ -87,6 +87,21 @@ internal sealed class EditorBridge : IEditorHost
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
+    /// <summary>The window's input for a game played from the editor: Esc goes back to the editor instead of reaching the game.</summary>
+    private sealed class EscapeBack : IInputSource
+    {
+        private readonly RaylibInput _window = new();
+
+        public bool EscapePressed { get; private set; }
+
+        public void Poll(InputFrame frame)
+        {
+            _window.Poll(frame);
+            EscapePressed |= frame.GetKey(Key.Escape);
+            frame.SetKey(Key.Escape, false);
+        }
+    }
+
     /// <summary>The game on the edited scene: its own engine, prefs in memory, the window's renderer.</summary>
     private sealed class PlaySession : IPlaySession
     {
@@ -95,6 +110,7 @@ internal sealed class EditorBridge : IEditorHost
         private readonly PostProcess _post = new();
         private readonly UiRenderer _ui;
         private readonly VideoOverlay _video;
+        private readonly EscapeBack _input = new();
 
         public PlaySession(EditorBridge bridge, string sceneText, string displayName, int levelNumber)
         {
@@ -103,7 +119,7 @@ internal sealed class EditorBridge : IEditorHost
             {
                 ContentRoot = bridge.ContentRoot,
                 Log = bridge.Log,
-                Input = new RaylibInput(),
+                Input = _input,
                 Assemblies = GameAssemblies.All,
             });
             // The level number decides the path variant the level plays.
@@ -114,7 +130,7 @@ internal sealed class EditorBridge : IEditorHost
             _engine.Scenes.LoadSceneText(sceneText, displayName);
         }
 
-        public void Frame(double elapsedSeconds)
+        public bool Frame(double elapsedSeconds)
         {
             _engine.Screen.Width = Raylib.GetScreenWidth();
             _engine.Screen.Height = Raylib.GetScreenHeight();
@@ -127,6 +143,7 @@ internal sealed class EditorBridge : IEditorHost
             _ui.Draw(_engine);
             _video.Draw(_engine.Services.LocalVideo);
             _engine.PostRender();
+            return !_input.EscapePressed;
         }
 
         public void Dispose()

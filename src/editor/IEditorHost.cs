@@ -26,6 +26,6 @@ public interface IEditorHost
 /// <summary>A run of the game inside the editor's window.</summary>
 public interface IPlaySession : IDisposable
 {
-    /// <summary>Steps and draws one frame (between the window's begin and end of drawing).</summary>
-    void Frame(double elapsedSeconds);
+    /// <summary>Steps and draws one frame (between the window's begin and end of drawing); false once Esc asks to go back to the editor.</summary>
+    bool Frame(double elapsedSeconds);
 }

@@ -54,7 +54,8 @@ internal sealed unsafe class ImGuiBridge : IDisposable
     }
 
     public bool WantsMouse => ImGui.GetIO().WantCaptureMouse;
-    public bool WantsKeyboard => ImGui.GetIO().WantCaptureKeyboard;
+    /// <summary>A text field has the keyboard: keys are letters, not shortcuts or flying.</summary>
+    public bool WantsKeyboard => ImGui.GetIO().WantTextInput;
 
     public void BeginFrame(float dt)
     {

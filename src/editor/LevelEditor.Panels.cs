@@ -255,8 +255,11 @@ public sealed partial class LevelEditor
         _status = $"Deleted {name}; Ctrl+Z brings it back";
     }
 
-    private string UniqueId(string stem)
+    private string UniqueId(string wanted)
     {
+        // "crate2" duplicated becomes the next free "crateN", not "crate21".
+        var stem = wanted.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        if (stem.Length == 0) stem = "object";
         var taken = new HashSet<string>(StringComparer.Ordinal);
         foreach (var root in Roots()) CollectIds(root, taken);
         for (int n = 1; ; n++)
@@ -360,14 +363,13 @@ public sealed partial class LevelEditor
     {
         if (_gui.WantsKeyboard) return;
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S)) Save();
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) Undo();
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) Redo();
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D)) Duplicate();
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete)) Delete();
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartPlaying();
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) _tool = Tool.Move;
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) _tool = Tool.Turn;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Select(null);
+        if (ctrl && Pressed(KeyboardKey.S)) Save();
+        if (ctrl && Pressed(KeyboardKey.Z)) Undo();
+        if (ctrl && Pressed(KeyboardKey.Y)) Redo();
+        if (ctrl && Pressed(KeyboardKey.D)) Duplicate();
+        if (Pressed(KeyboardKey.Delete)) Delete();
+        if (Pressed(KeyboardKey.F5)) StartPlaying();
+        if (Pressed(KeyboardKey.One)) _tool = Tool.Move;
+        if (Pressed(KeyboardKey.Two)) _tool = Tool.Turn;
     }
 }

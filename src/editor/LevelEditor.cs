@@ -48,6 +48,9 @@ public sealed partial class LevelEditor
     private string _status = "";
     private IPlaySession? _play;
     private bool _quit;
+    private readonly HashSet<KeyboardKey> _pressed = new();
+
+    private bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
     private LevelEditor(IEditorHost host, EditorOptions options)
     {
@@ -104,6 +107,10 @@ public sealed partial class LevelEditor
         {
             float dt = (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
+            // Keys pressed and let go between two frames still count, once (while playing, the game reads them itself).
+            _pressed.Clear();
+            if (_play is null)
+                for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
             Raylib.BeginDrawing();
             if (_play is not null) PlayFrame(dt);
             else EditFrame(dt);
@@ -184,15 +191,13 @@ public sealed partial class LevelEditor
 
     private void PlayFrame(float dt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (!_play!.Frame(dt))
         {
-            _play!.Dispose();
+            _play.Dispose();
             _play = null;
             _status = "Back from playing; the level is as you left it";
-            Raylib.ClearBackground(Color.Black);
             return;
         }
-        _play!.Frame(dt);
         Raylib.DrawText("Playing - Esc returns to the editor", 12, 12, 18, new Color(255, 220, 160, 230));
     }
 
