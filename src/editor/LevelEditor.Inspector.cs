@@ -18,6 +18,9 @@ public sealed partial class LevelEditor
             return;
         }
         var go = _selected;
+        bool part = !LevelDocument.CanRestructure(go);
+        if (part) ImGui.TextColored(new Vector4(0.62f, 0.66f, 0.72f, 1f), "Part of a template copy: its components are saved as overrides");
+        ImGui.BeginDisabled(part);
         var name = go.Name;
         if (ImGui.InputText("Name", ref name, 128)) { go.Name = name; Edited(); }
         ImGui.TextDisabled(go.SourceTemplate is { } template ? $"id {go.AuthoredId}   from template {template}" : $"id {go.AuthoredId}");
@@ -29,9 +32,12 @@ public sealed partial class LevelEditor
         var tags = Library.Project.Tags.Prepend(GameObject.Untagged).Distinct().ToArray();
         int tag = Array.IndexOf(tags, go.Tag);
         if (ImGui.Combo("Tag", ref tag, tags, tags.Length) && tag >= 0) { go.Tag = tags[tag]; Edited(); }
+        ImGui.EndDisabled();
 
         if (ImGui.CollapsingHeader("Transform", ImGuiTreeNodeFlags.DefaultOpen))
         {
+            // A part of a template copy stands where its template puts it.
+            ImGui.BeginDisabled(part);
             var t = go.Transform;
             var position = t.LocalPosition;
             if (ImGui.DragFloat3("Position", ref position, 0.05f)) { t.LocalPosition = position; Edited(); }
@@ -39,6 +45,7 @@ public sealed partial class LevelEditor
             if (ImGui.DragFloat3("Rotation", ref euler, 0.5f)) { t.LocalRotation = EulerAngles.ToQuaternion(euler); Edited(); }
             var scale = t.LocalScale;
             if (ImGui.DragFloat3("Scale", ref scale, 0.02f)) { t.LocalScale = scale; Edited(); }
+            ImGui.EndDisabled();
         }
         for (int i = 1; i < go.ComponentCount; i++)
         {
@@ -219,14 +226,7 @@ public sealed partial class LevelEditor
     private IEnumerable<GameObject> Candidates(Type type)
     {
         foreach (var root in Roots())
-            foreach (var go in Walk(root))
+            foreach (var go in LevelDocument.Walk(root))
                 if (type == typeof(GameObject) || go.GetComponent(type) is not null) yield return go;
-    }
-
-    private static IEnumerable<GameObject> Walk(GameObject go)
-    {
-        yield return go;
-        for (int i = 0; i < go.Transform.ChildCount; i++)
-            foreach (var inner in Walk(go.Transform.GetChild(i).GameObject)) yield return inner;
     }
 }

@@ -178,7 +178,7 @@ public sealed partial class LevelEditor
             if (++n % 2 == 1) ImGui.SameLine();
         }
         ImGui.Separator();
-        ImGui.BeginDisabled(_selected is null);
+        ImGui.BeginDisabled(_selected is null || !LevelDocument.CanRestructure(_selected));
         if (ImGui.Button("Duplicate", new Vector2(140, 0))) Duplicate();
         ImGui.SameLine();
         if (ImGui.Button("Delete", new Vector2(140, 0))) Delete();
@@ -200,35 +200,20 @@ public sealed partial class LevelEditor
 
     private void PlaceTemplate(string name)
     {
-        GameObject copy;
         try
         {
-            copy = Library.CopyTemplate(name);
+            Placed(_doc.PlaceTemplate(name, PlacementPoint()));
         }
         catch (ContentLoadException ex)
         {
             _status = ex.Errors[0].ToString();
-            return;
         }
-        copy.AuthoredId = UniqueId(name.ToLowerInvariant());
-        AddToScene(copy, PlacementPoint());
     }
 
-    private void PlaceBlock(string json)
-    {
-        var built = Library.BuildText($$"""{ "objects": [ {{json}} ] }""", "palette");
-        var block = built.Roots[0];
-        block.AuthoredId = UniqueId(block.Name.ToLowerInvariant());
-        var lift = block.Transform.LocalPosition.Y;
-        AddToScene(block, PlacementPoint() + new Vector3(0, lift, 0));
-    }
+    private void PlaceBlock(string json) => Placed(_doc.PlaceObject(json, PlacementPoint()));
 
-    private void AddToScene(GameObject detached, Vector3 position)
+    private void Placed(GameObject placed)
     {
-        // Through the engine's own copy, so the new object wakes exactly like a loaded one.
-        var placed = _engine.Instantiate(detached);
-        placed.AuthoredId = detached.AuthoredId;
-        placed.Transform.Position = position;
         Select(placed);
         Edited();
         _status = $"Placed {placed.Name}";
@@ -237,9 +222,7 @@ public sealed partial class LevelEditor
     private void Duplicate()
     {
         if (_selected is null) return;
-        var copy = _engine.Instantiate(_selected, _selected.Transform.Parent);
-        copy.AuthoredId = UniqueId(_selected.AuthoredId ?? _selected.Name);
-        copy.Transform.LocalPosition = _selected.Transform.LocalPosition + new Vector3(1, 0, 1);
+        if (_doc.Duplicate(_selected) is not { } copy) { _status = "A part of a template copy is copied with its copy"; return; }
         Select(copy);
         Edited();
         _status = $"Duplicated {copy.Name}";
@@ -249,45 +232,22 @@ public sealed partial class LevelEditor
     {
         if (_selected is null) return;
         var name = _selected.Name;
-        _engine.DestroyImmediate(_selected);
+        if (!_doc.Delete(_selected)) { _status = "A part of a template copy is deleted with its copy"; return; }
         Select(null);
         Edited();
         _status = $"Deleted {name}; Ctrl+Z brings it back";
     }
 
-    private string UniqueId(string wanted)
-    {
-        // "crate2" duplicated becomes the next free "crateN", not "crate21".
-        var stem = wanted.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
-        if (stem.Length == 0) stem = "object";
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var root in Roots()) CollectIds(root, taken);
-        for (int n = 1; ; n++)
-        {
-            var id = $"{stem}{n}";
-            if (!taken.Contains(id)) return id;
-        }
-    }
-
-    private static void CollectIds(GameObject go, HashSet<string> ids)
-    {
-        if (go.AuthoredId is { } id) ids.Add(id);
-        ids.Add(go.Name);
-        for (int i = 0; i < go.Transform.ChildCount; i++) CollectIds(go.Transform.GetChild(i).GameObject, ids);
-    }
-
     // ---- paths ----
 
-    // The level's path variants: the runner's own list, else the first list of objects with splines.
-    private ChangingObjectContainer? Variants()
-        => FirstOf<ChangingObjectContainer>(c => c.Objects.Length > 0 && c.Objects.All(o => o is not null && o.GetComponent<Spline>() is not null));
+    private ChangingObjectContainer? Variants() => _doc.Variants();
 
     private Spline? VariantSpline()
     {
         var variants = Variants();
-        if (variants is null || variants.Objects.Length == 0) return null;
+        if (variants is null) return null;
         _variant = Math.Clamp(_variant, 0, variants.Objects.Length - 1);
-        return variants.Objects[_variant]?.GetComponent<Spline>();
+        return _doc.VariantSpline(_variant);
     }
 
     private void DrawPathPanel()
@@ -328,7 +288,7 @@ public sealed partial class LevelEditor
             var mode = (int)point.Mode;
             if (ImGui.Combo("Handles", ref mode, Enum.GetNames<SplineHandleMode>(), 3))
             {
-                point.Mode = (SplineHandleMode)mode;
+                LevelDocument.SetHandleMode(spline, _selectedPoint, (SplineHandleMode)mode);
                 Edited(spline);
             }
         }
@@ -336,24 +296,14 @@ public sealed partial class LevelEditor
 
     private void AddPoint(Spline spline)
     {
-        var points = spline.Points.ToList();
-        int after = _selectedPoint >= 0 ? _selectedPoint : points.Count - 1;
-        Vector3 position;
-        if (after + 1 < points.Count) position = (points[after].Position + points[after + 1].Position) * 0.5f;
-        else if (points.Count >= 2) position = points[^1].Position * 2f - points[^2].Position;
-        else position = points.Count == 1 ? points[0].Position + new Vector3(0, 0, -4) : Vector3.Zero;
-        points.Insert(after + 1, new SplinePoint(position));
-        spline.SetPoints([.. points]);
-        _selectedPoint = after + 1;
+        _selectedPoint = _doc.AddPoint(spline, _selectedPoint);
         Edited(spline);
     }
 
     private void RemovePoint(Spline spline)
     {
-        var points = spline.Points.ToList();
-        points.RemoveAt(_selectedPoint);
-        spline.SetPoints([.. points]);
-        _selectedPoint = Math.Min(_selectedPoint, points.Count - 1);
+        if (!_doc.RemovePoint(spline, _selectedPoint)) return;
+        _selectedPoint = Math.Min(_selectedPoint, spline.Points.Count - 1);
         Edited(spline);
     }
 

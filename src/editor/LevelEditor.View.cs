@@ -60,6 +60,7 @@ public sealed partial class LevelEditor
         if (_selected is { IsDestroyed: false } go)
         {
             DrawSelectionBox(go);
+            if (!LevelDocument.CanRestructure(go)) { Rlgl.EnableDepthTest(); Raylib.EndMode3D(); DrawPointLabels(view); return; }
             var at = go.Transform.Position;
             float length = HandleLength(view, at);
             if (_tool == Tool.Move)
@@ -197,7 +198,7 @@ public sealed partial class LevelEditor
     private void BeginDrag(Camera3D view, Vector2 mouse)
     {
         _dragStartMouse = mouse;
-        if (_selected is { IsDestroyed: false } go)
+        if (_selected is { IsDestroyed: false } go && LevelDocument.CanRestructure(go))
         {
             var at = go.Transform.Position;
             float length = HandleLength(view, at);
@@ -274,7 +275,7 @@ public sealed partial class LevelEditor
             nearest = distance;
             best = renderer.GameObject;
         }
-        return best is null ? null : EntryOf(best);
+        return best is null ? null : LevelDocument.EntryOf(best);
     }
 
     private void ContinueDrag(Camera3D view, Vector2 mouse)

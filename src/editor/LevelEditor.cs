@@ -38,7 +38,8 @@ public sealed partial class LevelEditor
     private ImGuiBridge _gui = null!;
     private GameObject _cameraObject = null!;
     private FreeFlyCamera _flyer = null!;
-    private readonly EditHistory _history = new();
+    private LevelDocument _doc = null!;
+    private EditHistory _history => _doc.History;
     private readonly EditorInput _input = new();
 
     private GameObject? _selected;
@@ -97,8 +98,7 @@ public sealed partial class LevelEditor
 
         if (!LoadFile()) { Shutdown(); return 3; }
         PlaceCameraAtTheLevelView();
-        if (_options.Select is { } id) Select(FindById(id));
-        _history.Reset(WriteScene(out _));
+        if (_options.Select is { } id) Select(_doc.FindById(id));
 
         var wall = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
@@ -136,11 +136,7 @@ public sealed partial class LevelEditor
     {
         try
         {
-            var text = File.ReadAllText(_scenePath);
-            // Built once first so that every fault of the file is shown before anything is replaced.
-            Library.BuildText(text, _display);
-            _engine.Scenes.LoadSceneText(text, _display);
-            _engine.Frame(0);
+            _doc = LevelDocument.Open(_engine, File.ReadAllText(_scenePath), _display);
             _status = $"Opened {_display}";
             return true;
         }
@@ -175,7 +171,7 @@ public sealed partial class LevelEditor
         _engine.Screen.Width = Raylib.GetScreenWidth();
         _engine.Screen.Height = Raylib.GetScreenHeight();
         _engine.Frame(dt);
-        _host.DrawScene(_engine);
+        DrawSceneWithoutEffects();
         var view = ViewCamera();
         DrawOverlays(view);
         _gui.BeginFrame(dt);
@@ -187,6 +183,24 @@ public sealed partial class LevelEditor
         if (_editedThisFrame) _history.MarkPending();
         if (_history.Pending && !ImGui.IsAnyItemActive() && !_dragging) CommitEdit();
         _gui.Render();
+    }
+
+    // Blasts and flames are shaped by game code, which sleeps here: left alone they would show as
+    // bare white planes over the level, so they are left out of the picture (never out of the file).
+    private static readonly HashSet<string> _effectTemplates = ["Explosion", "ExplosionRig", "Fire"];
+    private readonly List<Renderer> _hidden = new();
+
+    private void DrawSceneWithoutEffects()
+    {
+        _hidden.Clear();
+        foreach (var root in Roots())
+            foreach (var go in LevelDocument.Walk(root))
+                if (go.SourceTemplate is { } template && _effectTemplates.Contains(template))
+                    foreach (var renderer in All<Renderer>(go))
+                        if (renderer.Enabled) _hidden.Add(renderer);
+        foreach (var renderer in _hidden) renderer.Enabled = false;
+        _host.DrawScene(_engine);
+        foreach (var renderer in _hidden) renderer.Enabled = true;
     }
 
     private void PlayFrame(float dt)
@@ -203,9 +217,7 @@ public sealed partial class LevelEditor
 
     private void StartPlaying()
     {
-        var text = WriteScene(out _);
-        int count = Variants()?.Objects.Length ?? 1;
-        _play = _host.StartPlay(text, _display, PlayVariant.LevelNumberFor(_variant, count, Library.BuildList.Count));
+        _play = _host.StartPlay(_doc.Write(out _), _display, _doc.LevelNumberFor(_variant));
         _status = "Playing";
     }
 
@@ -221,114 +233,34 @@ public sealed partial class LevelEditor
 
     private void CommitEdit()
     {
-        var text = WriteScene(out var problems);
-        _history.Commit(text);
+        var problems = _doc.Commit();
         _status = problems.Count == 0 ? "Edited" : $"Edited; {problems[0]}";
     }
 
-    private void Undo()
-    {
-        if (_history.Undo() is { } text) Restore(text, "Undone");
-    }
+    private void Undo() => Restore(_doc.Undo, "Undone");
 
-    private void Redo()
-    {
-        if (_history.Redo() is { } text) Restore(text, "Redone");
-    }
+    private void Redo() => Restore(_doc.Redo, "Redone");
 
-    private void Restore(string text, string what)
+    private void Restore(Func<bool> step, string what)
     {
-        var selection = _selected is null ? null : PlaceOf(_selected);
-        _engine.Scenes.LoadSceneText(text, _display);
-        _engine.Frame(0);
-        _selected = selection is null ? null : AtPlace(selection);
+        var selection = _selected is null ? null : _doc.PlaceOf(_selected);
+        if (!step()) return;
+        _selected = selection is null ? null : _doc.AtPlace(selection);
         _status = what;
     }
 
     private void Save()
     {
-        var text = WriteScene(out var problems);
+        var text = _doc.Write(out var problems);
         File.WriteAllText(_scenePath, text);
-        _history.MarkSaved();
+        _doc.History.MarkSaved();
         _status = problems.Count == 0 ? $"Saved {_display}" : $"Saved {_display}, but: {string.Join("; ", problems)}";
         _host.Log.Info(_status);
     }
 
-    private string WriteScene(out IReadOnlyList<string> problems)
-    {
-        var scene = _engine.Scenes.ActiveScene;
-        var roots = new List<GameObject>();
-        scene.GetRootGameObjects(roots);
-        return SceneWriter.Write(Library, roots, scene.AmbientLight, scene.BackgroundColor, out problems);
-    }
+    private List<GameObject> Roots() => _doc.Roots();
 
-    // ---- finding things in the edited scene ----
+    private T? FirstOf<T>(Func<T, bool>? where = null) where T : Component => _doc.FirstOf(where);
 
-    private List<GameObject> Roots()
-    {
-        var roots = new List<GameObject>();
-        _engine.Scenes.ActiveScene.GetRootGameObjects(roots);
-        return roots;
-    }
-
-    private T? FirstOf<T>(Func<T, bool>? where = null) where T : Component
-    {
-        foreach (var root in Roots())
-            foreach (var found in All<T>(root))
-                if (where is null || where(found)) return found;
-        return null;
-    }
-
-    private static IEnumerable<T> All<T>(GameObject go) where T : Component
-    {
-        for (int i = 0; i < go.ComponentCount; i++)
-            if (go.GetComponentAt(i) is T match) yield return match;
-        for (int i = 0; i < go.Transform.ChildCount; i++)
-            foreach (var inner in All<T>(go.Transform.GetChild(i).GameObject)) yield return inner;
-    }
-
-    private GameObject? FindById(string id)
-    {
-        foreach (var root in Roots())
-            if (FindById(root, id) is { } found) return found;
-        return null;
-    }
-
-    private static GameObject? FindById(GameObject go, string id)
-    {
-        if (!go.IsTemplatePart && go.AuthoredId == id) return go;
-        for (int i = 0; i < go.Transform.ChildCount; i++)
-            if (FindById(go.Transform.GetChild(i).GameObject, id) is { } found) return found;
-        return null;
-    }
-
-    // Where an object sits (root index, then child indices), to find it again after a reload.
-    private List<int> PlaceOf(GameObject go)
-    {
-        var place = new List<int>();
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            place.Insert(0, t.Parent is null ? Roots().IndexOf(t.GameObject) : t.GetSiblingIndex());
-        return place;
-    }
-
-    private GameObject? AtPlace(List<int> place)
-    {
-        var roots = Roots();
-        if (place.Count == 0 || place[0] < 0 || place[0] >= roots.Count) return null;
-        var t = roots[place[0]].Transform;
-        for (int i = 1; i < place.Count; i++)
-        {
-            if (place[i] < 0 || place[i] >= t.ChildCount) return null;
-            t = t.GetChild(place[i]);
-        }
-        return t.GameObject;
-    }
-
-    /// <summary>The object a click or the tree selects: a part of a template copy selects the copy.</summary>
-    private static GameObject EntryOf(GameObject go)
-    {
-        var t = go.Transform;
-        while (t.GameObject.IsTemplatePart && t.Parent is not null) t = t.Parent;
-        return t.GameObject;
-    }
+    private static IEnumerable<T> All<T>(GameObject go) where T : Component => LevelDocument.All<T>(go);
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Text.Json;
+using Fusewick.Editor;
+using Fusewick.Platform.Core;
+using Fusewick.Platform.Paths;
+using Fusewick.Platform.Simulation;
+using HALVERY.HC.Fusewick;
+
+namespace Fusewick.Editor.Tests;
+
+/// <summary>The editor's changes to a level, made headless on a shipped level.</summary>
+public class LevelDocumentTests
+{
+    private const string Level = "scenes/level03.json";
+
+    private static (SimulationHost Sim, LevelDocument Document) Open()
+    {
+        var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], EditMode = true });
+        var text = File.ReadAllText(sim.Engine.Content.FullPath(Level));
+        return (sim, LevelDocument.Open(sim.Engine, text, "level03.json"));
+    }
+
+    private static JsonElement Entry(string text, string id)
+        => JsonDocument.Parse(text).RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("id").GetString() == id);
+
+    private static bool Has(string text, string id)
+        => JsonDocument.Parse(text).RootElement.GetProperty("objects").EnumerateArray().Any(o => o.GetProperty("id").GetString() == id);
+
+    [Fact]
+    public void APlacedGuardIsSavedAsACopyOfItsTemplateAndUndoTakesItAwayAgain()
+    {
+        var (sim, document) = Open();
+        using var host = sim;
+        var before = document.History.Current;
+        var guard = document.PlaceTemplate("Guard", new Vector3(2, 0, -3));
+        Assert.Equal("guard3", guard.AuthoredId);   // guard0 to guard2 are the level's own
+        document.Commit();
+        var saved = document.Write(out var problems);
+        Assert.Empty(problems);
+        var entry = Entry(saved, "guard3");
+        Assert.Equal("Guard", entry.GetProperty("template").GetString());
+        Assert.Equal(2f, entry.GetProperty("position")[0].GetSingle());
+        Assert.False(entry.TryGetProperty("overrides", out _));
+
+        Assert.True(document.Undo());
+        Assert.Equal(before, document.Write(out _));
+        Assert.Null(document.FindById("guard3"));
+        Assert.True(document.Redo());
+        Assert.NotNull(document.FindById("guard3"));
+    }
+
+    [Fact]
+    public void DuplicateAndDeleteChangeTheFileAndAPartOfATemplateCopyIsNeitherCopiedNorDeleted()
+    {
+        var (sim, document) = Open();
+        using var host = sim;
+        var crate = document.FindById("crate1")!;
+        var copy = document.Duplicate(crate)!;
+        Assert.Equal("crate4", copy.AuthoredId);
+        Assert.Equal(crate.Transform.LocalPosition + new Vector3(1, 0, 1), copy.Transform.LocalPosition);
+        document.Commit();
+        Assert.True(Has(document.History.Current, "crate4"));
+
+        Assert.True(document.Delete(crate));
+        document.Commit();
+        Assert.False(Has(document.History.Current, "crate1"));
+
+        var guard = document.FindById("guard1")!;
+        var part = guard.Transform.GetChild(0).GameObject;
+        Assert.True(part.IsTemplatePart);
+        Assert.Null(document.Duplicate(part));
+        Assert.False(document.Delete(part));
+        Assert.Same(guard, LevelDocument.EntryOf(part));
+        document.Undo();
+        Assert.NotNull(document.FindById("crate1"));
+    }
+
+    [Fact]
+    public void PointsAddedAndRemovedChangeThePathAndTheFile()
+    {
+        var (sim, document) = Open();
+        using var host = sim;
+        var spline = document.VariantSpline(0)!;
+        int count = spline.Points.Count;
+        float length = spline.Length;
+        var first = spline.Points[0].Position;
+        var second = spline.Points[1].Position;
+
+        int added = document.AddPoint(spline, 0);
+        Assert.Equal(1, added);
+        Assert.Equal((first + second) * 0.5f, spline.Points[1].Position);
+        Assert.Equal(count + 1, spline.Points.Count);
+        spline.Points[1].Position += new Vector3(3, 0, 0);
+        spline.Refresh();
+        Assert.True(spline.Length > length);
+        document.Commit();
+
+        var reopened = LevelDocument.Open(sim.Engine, document.History.Current, "again");
+        Assert.Equal(count + 1, reopened.VariantSpline(0)!.Points.Count);
+        Assert.Equal(spline.Length, reopened.VariantSpline(0)!.Length, 3);
+
+        var path = reopened.VariantSpline(0)!;
+        while (path.Points.Count > 2) Assert.True(reopened.RemovePoint(path, 0));
+        Assert.False(reopened.RemovePoint(path, 0));
+    }
+
+    [Fact]
+    public void GivingAPointItsOwnHandlesStartsThemAlongItsNeighbours()
+    {
+        var (sim, document) = Open();
+        using var host = sim;
+        var spline = document.VariantSpline(1)!;
+        var points = spline.Points;
+        LevelDocument.SetHandleMode(spline, 2, SplineHandleMode.Mirrored);
+        var along = (points[3].Position - points[1].Position) / 6f;
+        Assert.Equal(along, points[2].OutHandle);
+        Assert.Equal(-along, points[2].InHandle);
+        document.Commit();
+        var point = JsonDocument.Parse(document.History.Current).RootElement.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("id").GetString() == "path1").GetProperty("components")[0].GetProperty("_points")[2];
+        Assert.Equal("Mirrored", point.GetProperty("mode").GetString());
+    }
+
+    [Fact]
+    public void APlaceInTheTreeFindsTheSameObjectAfterTheSceneIsReadBack()
+    {
+        var (sim, document) = Open();
+        using var host = sim;
+        var cone = document.FindById("guard2")!.Transform.Find("Cone")?.GameObject ?? document.FindById("guard2")!;
+        var place = document.PlaceOf(cone);
+        document.PlaceObject("""{ "name": "Bush", "components": [ { "type": "MeshHolder", "shape": "Sphere" } ] }""", Vector3.Zero);
+        document.Commit();
+        document.Undo();
+        var found = document.AtPlace(place)!;
+        Assert.NotSame(cone, found);   // a fresh object, read back from the file
+        Assert.Equal(cone.Name, found.Name);
+        Assert.Equal(cone.Transform.Position, found.Transform.Position);
+    }
+
+    [Fact]
+    public void OnlyAnEngineOpenedForEditingTakesALevel()
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly] });
+        Assert.Throws<ArgumentException>(() => LevelDocument.Open(sim.Engine, "{ \"objects\": [] }", "empty"));
+    }
+}
