@@ -133,7 +133,7 @@ public sealed partial class LevelEditor
                 ImGui.LabelText(label, texture.Name); return false;
         }
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return EditReference(label, type, ref value);
-        if (value is IList list) return EditList(label, type, list);
+        if (value is IList) return EditList(label, type, ref value);
         if (value is not null && AuthoredFields.IsAuthoredRecord(value.GetType()))
         {
             bool changed = false;
@@ -154,20 +154,56 @@ public sealed partial class LevelEditor
         return false;
     }
 
-    private bool EditList(string label, Type type, IList list)
+    // A list or array: each entry in place, and entries added at the end or taken out.
+    private bool EditList(string label, Type type, ref object? value)
     {
-        bool changed = false;
+        var list = (IList)value!;
         if (!ImGui.TreeNode($"{label} [{list.Count}]##l")) return false;
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        for (int i = 0; i < list.Count; i++)
+        var items = new List<object?>();
+        foreach (var item in list) items.Add(item);
+        bool changed = false;
+        int remove = -1;
+        for (int i = 0; i < items.Count; i++)
         {
             ImGui.PushID(i);
-            var item = list[i];
-            if (EditValue($"[{i}]", element, ref item)) { list[i] = item; changed = true; }
+            var item = items[i];
+            if (EditValue($"[{i}]", element, ref item)) { items[i] = item; changed = true; }
+            ImGui.SameLine();
+            if (ImGui.SmallButton("x")) remove = i;
             ImGui.PopID();
         }
+        if (remove >= 0) { items.RemoveAt(remove); changed = true; }
+        if (ImGui.SmallButton("+ entry"))
+        {
+            items.Add(NewEntry(element, items.Count > 0 ? items[^1] : null));
+            changed = true;
+        }
         ImGui.TreePop();
-        return changed;
+        if (!changed) return false;
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(element, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            value = array;
+        }
+        else
+        {
+            var fresh = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) fresh.Add(item);
+            value = fresh;
+        }
+        return true;
+    }
+
+    // A new entry starts as a copy of the last plain value, a fresh record, or empty.
+    private static object? NewEntry(Type element, object? last)
+    {
+        if (element.IsValueType) return last ?? Activator.CreateInstance(element);
+        if (element == typeof(string)) return last ?? "";
+        if (typeof(EngineObject).IsAssignableFrom(element)) return null;
+        if (element == typeof(AnimationCurve)) return new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1));
+        return AuthoredFields.IsAuthoredRecord(element) ? Fusewick.Platform.Content.TypeRegistry.CreateInstance(element) : null;
     }
 
     // A curve as the list of its keys: time, value, in and out tangents; keys can be added and removed.
