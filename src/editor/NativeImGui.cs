@@ -40,11 +40,14 @@ internal static class NativeImGui
         {
             var glibc = Marshal.PtrToStringAnsi(GnuGetLibcVersion()) ?? "";
             if (!Version.TryParse(glibc, out var have)) { Problem = $"unknown C library version '{glibc}'"; return IntPtr.Zero; }
-            var patched = Relax(File.ReadAllBytes(shipped), have, out var problem);
+            var original = File.ReadAllBytes(shipped);
+            var patched = Relax(original, have, out var problem);
             if (patched is null) { Problem = problem; return IntPtr.Zero; }
             var folder = Path.Combine(Path.GetTempPath(), "fusewick-editor-native");
             Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, $"libcimgui-glibc{have}-{patched.Length}.so");
+            // Named by what it was made from, so another version of the library gets a copy of its own.
+            var stamp = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(original))[..16];
+            var path = Path.Combine(folder, $"libcimgui-{stamp}-glibc{have}.so");
             if (!File.Exists(path) || new FileInfo(path).Length != patched.Length)
             {
                 var temporary = path + $".{Environment.ProcessId}.tmp";
