@@ -143,4 +143,25 @@ public class LevelDocumentTests
         using var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly] });
         Assert.Throws<ArgumentException>(() => LevelDocument.Open(sim.Engine, "{ \"objects\": [] }", "empty"));
     }
+
+    public static TheoryData<string> ShippedScenes()
+    {
+        var data = new TheoryData<string>();
+        var root = Fusewick.Platform.Content.ContentLocator.RequireShipped();
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "scenes"), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add($"scenes/{Path.GetFileName(file)}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedScenes))]
+    public void EveryShippedSceneOpensForEditingAndAnUntouchedSceneHasNothingToUndo(string scene)
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], EditMode = true });
+        var document = LevelDocument.Open(sim.Engine, File.ReadAllText(sim.Engine.Content.FullPath(scene)), scene);
+        Assert.NotEmpty(document.Roots());
+        Assert.Empty(document.Commit());
+        Assert.False(document.History.CanUndo);
+        Assert.False(document.History.HasUnsavedChanges);
+    }
 }
