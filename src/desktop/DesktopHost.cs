@@ -38,6 +38,7 @@ public static class DesktopHost
             Assemblies = GameAssemblies.All,
         });
         log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        if (folder.Problem is { } problem) FolderNotice.Show(engine, problem);
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);
@@ -50,7 +51,10 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (meter is null ? ConfigFlags.VSyncHint : 0) | DisplayScale.WindowFlags;
         // The window opens where the player left it, unless a size was asked for.
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
-        GraphicsSetup.OpenWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick", flags, log);
+        int askedWidth = placement?.Width ?? options.Width, askedHeight = placement?.Height ?? options.Height;
+        // A window far beyond any screen takes the window system down; it opens at most this big, then fits the screen.
+        GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), "Fusewick", flags, log);
+        FitToScreen(askedWidth, askedHeight, log);
         AppIcon.Apply();
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
@@ -80,7 +84,8 @@ public static class DesktopHost
         }
         finally
         {
-            SavePlacement(dataDir, log);
+            // A folder that cannot be used has been reported once; no second complaint on the way out.
+            if (folder.Problem is null) SavePlacement(dataDir, log);
             engine.Shutdown();
             video.Dispose();
             ui.Dispose();
@@ -153,6 +158,17 @@ public static class DesktopHost
         if (placement.Width >= 160 && placement.Height >= 160) placement.Save(dataDir, log);
     }
 
+    /// <summary>Shrinks a window asked for larger than the screen to the largest of its shape that fits.</summary>
+    private static void FitToScreen(int width, int height, Log log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowPlacement.FitInside(width, height, screenWidth, screenHeight);
+        if (w == width && h == height) return;
+        log.Info($"A {width}x{height} window does not fit the {screenWidth}x{screenHeight} screen; it opens at {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
+    }
+
     /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
     private static void HandleWindowKeys()
     {
@@ -167,9 +183,17 @@ public static class DesktopHost
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (Raylib.ExportImage(image, full)) log.Info($"Screenshot saved to {full}");
-        else log.Error($"Could not save the screenshot to {full}");
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, full)) log.Info($"Screenshot saved to {full}");
+            else log.Error($"Could not save the screenshot to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The folder was checked at start; it can still go away during play.
+            log.Error($"Could not save the screenshot to {full}: {ex.Message}");
+        }
         Raylib.UnloadImage(image);
     }
 
@@ -179,7 +203,8 @@ public static class DesktopHost
         try
         {
             // Keep one previous run's log for bug reports; start this run's afresh.
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            // A rename moves a link or a pipe planted here as itself; the new file is opened without following one.
+            if (SafeFile.KindOf(path) != FileKind.Missing) File.Move(path, path + ".1", overwrite: true);
             var sink = new FileLogSink(path);
             log.AddSink(sink);
             return sink;
