@@ -252,7 +252,19 @@ public sealed partial class LevelEditor
     private void Save()
     {
         var text = _doc.Write(out var problems);
-        File.WriteAllText(_scenePath, text);
+        // Written beside the file and moved over it, so a failed save never leaves half a level.
+        var temporary = _scenePath + ".saving";
+        try
+        {
+            File.WriteAllText(temporary, text);
+            File.Move(temporary, _scenePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _status = $"Could not save {_display}: {ex.Message}";
+            _host.Log.Error(_status);
+            return;
+        }
         _doc.History.MarkSaved();
         _status = problems.Count == 0 ? $"Saved {_display}" : $"Saved {_display}, but: {string.Join("; ", problems)}";
         _host.Log.Info(_status);
