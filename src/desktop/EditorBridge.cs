@@ -45,7 +45,7 @@ internal sealed class EditorBridge : IEditorHost
             bridge.Close();
             Console.Error.WriteLine($"The level editor could not load Dear ImGui's native library: {ex.Message.Split('\n')[0]}");
             if (LevelEditor.NativeProblem is { } problem) Console.Error.WriteLine($"It could not be made to fit this machine either: {problem}.");
-            return 6;
+            return 7;
         }
     }
 

@@ -96,7 +96,7 @@ public sealed partial class LevelEditor
         _flyer = _cameraObject.AddComponent<FreeFlyCamera>();
         _engine.Scenes.MarkPersistent(_cameraObject);
 
-        if (!LoadFile()) { Shutdown(); return 3; }
+        if (!LoadFile()) { Shutdown(); return 8; }
         PlaceCameraAtTheLevelView();
         if (_options.Select is { } id) Select(_doc.FindById(id));
 
