@@ -78,8 +78,6 @@ public sealed partial class LevelEditor
 
     private int Loop()
     {
-        _host.OpenWindow(_options.Width, _options.Height, $"Fusewick level editor - {_display}");
-        _input.Inner = _host.CreateInput();
         _engine = new Engine(new EngineOptions
         {
             ContentRoot = _host.ContentRoot,
@@ -88,7 +86,6 @@ public sealed partial class LevelEditor
             Assemblies = _host.Assemblies,
             EditMode = true,
         });
-        _gui = new ImGuiBridge(Path.Combine(_host.ContentRoot, "fonts", "Lato-Regular.ttf"), 17f);
         // The editor's own camera lives in the scene that survives loads, so undo and saving never see it.
         _cameraObject = new GameObject("Editor Camera");
         _cameraObject.Tag = Camera.MainCameraTag;
@@ -96,7 +93,12 @@ public sealed partial class LevelEditor
         _flyer = _cameraObject.AddComponent<FreeFlyCamera>();
         _engine.Scenes.MarkPersistent(_cameraObject);
 
-        if (!LoadFile()) { Shutdown(); return 8; }
+        // A scene with faults is reported before any window opens.
+        if (!LoadFile()) { _engine.Shutdown(); return 8; }
+        _host.OpenWindow(_options.Width, _options.Height, $"Fusewick level editor - {_display}");
+        // The window's devices are read only once there is a window.
+        _input.Inner = _host.CreateInput();
+        _gui = new ImGuiBridge(Path.Combine(_host.ContentRoot, "fonts", "Lato-Regular.ttf"), 17f);
         PlaceCameraAtTheLevelView();
         if (_options.Select is { } id) Select(_doc.FindById(id));
 
