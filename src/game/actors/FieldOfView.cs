@@ -79,6 +79,9 @@ public sealed class FieldOfView : Behaviour
         }
     }
 
+    /// <summary>False for an opening of zero or less (or not a number): such a cone sees and draws nothing.</summary>
+    public bool IsOpen => viewAngle > 0f && viewRadius > 0f;
+
     /// <summary>The guard this cone reports to.</summary>
     public EnemyController? DetectorOwner { get => _detectorOwner; set => _detectorOwner = value; }
 
@@ -141,6 +144,7 @@ public sealed class FieldOfView : Behaviour
     public void FindVisibleTargets()
     {
         visibleTargets.Clear();
+        if (!IsOpen) return;
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         var origin = Transform.Position;
         var forward = Transform.Forward;
@@ -164,6 +168,14 @@ public sealed class FieldOfView : Behaviour
     public void DrawFieldOfView()
     {
         if (viewMesh is null) return;
+        if (!IsOpen)
+        {
+            // A closed cone covers no ground: nothing to draw, not even a sliver.
+            _pointCount = 0;
+            viewMesh.Clear();
+            viewMesh.RecalculateBounds();
+            return;
+        }
         _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;

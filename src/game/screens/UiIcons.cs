@@ -26,6 +26,8 @@ public static class UiIcons
         Hand,
         /// <summary>The power sign, for quitting.</summary>
         Power,
+        /// <summary>An exclamation mark: a guard off the screen can see into it.</summary>
+        Warning,
     }
 
     private static readonly ConditionalWeakTable<Engine, Sprite?[]> Made = new();
@@ -42,6 +44,7 @@ public static class UiIcons
             case Kind.SpeakerOff: PaintSpeakerOff(painter); break;
             case Kind.Hand: PaintHand(painter); break;
             case Kind.Power: PaintPower(painter); break;
+            case Kind.Warning: PaintWarning(painter); break;
         }
         var sprite = Sprite.FromTexture(Texture.FromPixels($"UiIcons.{kind}", Resolution, Resolution, painter.Pixels));
         made[(int)kind] = sprite;
@@ -91,4 +94,7 @@ public static class UiIcons
         c.Paint(p => Union(Arc(p, centre, 0.29f, MathF.PI / 2f, MathF.PI - 0.62f, 0.062f),
             Segment(p, new(0.5f, 0.14f), new(0.5f, 0.46f), 0.062f)), White);
     }
+
+    private static void PaintWarning(PixelCanvas c)
+        => c.Paint(p => Union(Segment(p, new(0.5f, 0.2f), new(0.5f, 0.56f), 0.085f), Circle(p, new(0.5f, 0.76f), 0.09f)), White);
 }
