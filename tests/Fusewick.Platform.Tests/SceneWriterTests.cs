@@ -103,4 +103,18 @@ public class SceneWriterTests
         Assert.Same(again.Roots[1], again.Roots[2].GetComponent<Linker>()!.Others[0]);
         Assert.Null(again.Roots[2].GetComponent<Linker>()!.Target);
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(", \"tint\": \"#FF3B2E8C\"", true)]   // the nearest hex to the default, yet not the default
+    [InlineData(", \"tint\": \"#102030FF\"", true)]
+    public void AColourIsWrittenWhenItIsNotExactlyTheDefault(string field, bool written)
+    {
+        using var sim = TestWorld.Start();
+        var (text, problems, built) = Save(sim, $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Tinted"{{field}} } ] } ] }""");
+        Assert.Empty(problems);
+        Assert.Equal(written, Objects(text)[0].GetProperty("components")[0].TryGetProperty("tint", out _));
+        var again = sim.Engine.Content.BuildText(text, "saved");
+        Assert.Equal(built.Roots[0].GetComponent<Tinted>()!.Tint, again.Roots[0].GetComponent<Tinted>()!.Tint);
+    }
 }

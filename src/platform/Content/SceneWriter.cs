@@ -26,6 +26,7 @@ public sealed class SceneWriter
     private readonly List<string> _problems = new();
     // While a template's own values are written to compare with a copy's: template object -> copy object.
     private Dictionary<EngineObject, EngineObject>? _baselineMap;
+    private bool _exact;
 
     private SceneWriter(ContentLibrary library) => _library = library;
 
@@ -249,10 +250,14 @@ public sealed class SceneWriter
     {
         foreach (var field in AuthoredFields.For(value.GetType()))
         {
-            var written = WriteValue(field.Field.GetValue(value), field.FieldType, $"{where}.{field.DataName}");
+            // Compared at full precision: a colour a file sets to the default's nearest hex still differs from it.
+            bool outer = _exact;
+            _exact = true;
+            var mine = WriteBaseline(field.Field.GetValue(value), field.FieldType);
             var fresh = WriteBaseline(field.Field.GetValue(baseline), field.FieldType);
-            if (JsonNode.DeepEquals(written, fresh)) continue;
-            into[field.DataName] = written;
+            _exact = outer;
+            if (JsonNode.DeepEquals(mine, fresh)) continue;
+            into[field.DataName] = outer ? mine : WriteValue(field.Field.GetValue(value), field.FieldType, $"{where}.{field.DataName}");
         }
     }
 
@@ -282,7 +287,7 @@ public sealed class SceneWriter
             case Vector3 v3: return Vector(v3);
             case Vector4 v4: return new JsonArray(Number(v4.X), Number(v4.Y), Number(v4.Z), Number(v4.W));
             case Quaternion q: return Vector(RoundedEuler(q));
-            case Color c: return JsonValue.Create(c.ToHex());
+            case Color c: return _exact ? new JsonArray(Number(c.R), Number(c.G), Number(c.B), Number(c.A)) : JsonValue.Create(c.ToHex());
             case AnimationCurve curve:
             {
                 var keys = new JsonArray();
@@ -329,7 +334,8 @@ public sealed class SceneWriter
         if (target.IsDestroyed) return null;
         if (_library.TryGetTemplateName(target, out var templateName)) return new JsonObject { ["template"] = templateName };
         var name = ObjectName(target, where);
-        if (name is null) return null;
+        // Nothing a file can name: written as null, but never taken for an unset reference when compared.
+        if (name is null) return _exact ? JsonValue.Create("\u0000outside the file") : null;
         var reference = new JsonObject { ["ref"] = name };
         if (component is null || ReferenceEquals(target.GetComponent(component.GetType()), component)) return reference;
         // Not the first of its kind on its object: named by an id of its own.
