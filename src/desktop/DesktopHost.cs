@@ -16,6 +16,8 @@ public static class DesktopHost
 {
     public const string LogFileName = "fusewick.log";
     public const string SecondLogFileName = "fusewick-second-copy.log";
+    private const string WindowTitle = "Fusewick";
+    private const int MinWindowSize = 240;
 
     public static int Run(CommandLine options)
     {
@@ -37,7 +39,7 @@ public static class DesktopHost
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
         });
-        log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: true));
         if (folder.Problem is { } problem) FolderNotice.Show(engine, problem);
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
@@ -53,12 +55,13 @@ public static class DesktopHost
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
         int askedWidth = placement?.Width ?? options.Width, askedHeight = placement?.Height ?? options.Height;
         // A window far beyond any screen takes the window system down; it opens at most this big, then fits the screen.
-        GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), "Fusewick", flags, log);
+        GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), WindowTitle, flags, log);
         FitToScreen(askedWidth, askedHeight, log);
         AppIcon.Apply();
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
-        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
+        QuickClicks.Enable(WindowTitle, MinWindowSize, MinWindowSize, log);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -92,6 +95,7 @@ public static class DesktopHost
             postProcess.Dispose();
             renderer.Dispose();
             audio?.Dispose();
+            QuickClicks.Disable();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -113,10 +117,11 @@ public static class DesktopHost
             engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
+            // The video takes its own clicks (quick ones too), so none of them surfaces in the game later.
             video.HandleInput(engine.Services.LocalVideo);
-            HandleWindowKeys();
             meter?.BeforeFrame();
             engine.Frame(elapsed);
+            HandleWindowKeys(engine.Input);
             meter?.AfterSimulation();
 
             Raylib.BeginDrawing();
@@ -170,10 +175,12 @@ public static class DesktopHost
     }
 
     /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
-    private static void HandleWindowKeys()
+    private static void HandleWindowKeys(InputState input)
     {
+        // The frame's snapshot keeps even a quick Alt+Enter; while a video holds the game's input off, the window's keys still work.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        bool wanted = WindowKeys.WantsFullscreenToggle(input) || (input.Suppressed && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))));
+        if (wanted) Raylib.ToggleBorderlessWindowed();
     }
 
     internal static void SaveScreenshot(string path, Log log)

@@ -97,8 +97,8 @@ internal sealed class EditorBridge : IEditorHost
         public void Poll(InputFrame frame)
         {
             _window.Poll(frame);
-            EscapePressed |= frame.GetKey(Key.Escape);
-            frame.SetKey(Key.Escape, false);
+            EscapePressed |= frame.GetKeyHeldOrTapped(Key.Escape);
+            frame.Withhold(Key.Escape);
         }
     }
 

@@ -44,6 +44,26 @@ internal sealed class GameFolder : IDisposable
         }
     }
 
+    /// <summary>True for a second copy on a folder another copy holds: it reads the progress but never writes it.</summary>
+    public bool IsSecondCopy => _lock is null && _lateClaim is null;
+
+    /// <summary>The run's first line about the folder, true to what this copy does with it.</summary>
+    public string StartLine(bool window)
+        => StartLine(DataDirectory, _lateClaim is not null ? FolderUse.WaitingForFolder : IsSecondCopy ? FolderUse.ReadOnly : FolderUse.Saves, window);
+
+    public enum FolderUse { Saves, ReadOnly, WaitingForFolder }
+
+    public static string StartLine(string dataDirectory, FolderUse use, bool window)
+    {
+        string start = window ? "Fusewick starting" : "Fusewick starting without a window";
+        return use switch
+        {
+            FolderUse.ReadOnly => $"{start}; playing on the progress read from {dataDirectory}, without saving it",
+            FolderUse.WaitingForFolder => $"{start}; progress will be kept in {dataDirectory} once the folder can be used",
+            _ => $"{start}; progress is kept in {dataDirectory}",
+        };
+    }
+
     public string ContentRoot { get; }
     public string DataDirectory { get; }
     public Log Log { get; }

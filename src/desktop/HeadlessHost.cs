@@ -34,7 +34,7 @@ public static class HeadlessHost
         var engine = new Engine(new EngineOptions
         {
             ContentRoot = folder.ContentRoot,
-            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out),
+            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out, writes: !folder.IsSecondCopy),
             Log = log,
             Input = new HeadlessInput(pilot, shopper),
             DataDirectory = dataDir,
@@ -51,7 +51,7 @@ public static class HeadlessHost
             if (failure.BuildIndex < 0) nothingToPlay ??= $"{ContentLibrary.DisplayPath(failure.Path)} could not be loaded";
         };
         pilot.Attach(engine);
-        log.Info($"Fusewick starting without a window; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: false));
 
         try
         {

@@ -12,6 +12,6 @@ internal sealed class EditorInput : IInputSource
     {
         Inner?.Poll(frame);
         if (!Blocked) return;
-        foreach (var key in Enum.GetValues<Key>()) frame.SetKey(key, false);
+        foreach (var key in Enum.GetValues<Key>()) frame.Withhold(key);
     }
 }

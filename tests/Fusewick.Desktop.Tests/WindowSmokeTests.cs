@@ -125,6 +125,9 @@ public class WindowSmokeTests
             var (secondExit, secondOutput) = RunGame(["--data-dir", work.FullName, "--quit-after", "1"]);
             Assert.Equal(0, secondExit);
             Assert.Contains("Another Fusewick is already running", secondOutput);
+            // One true thing about the folder: not that progress is kept there.
+            Assert.DoesNotContain("progress is kept in", secondOutput);
+            Assert.Contains("without saving it", secondOutput);
             Assert.True(File.Exists(Path.Combine(work.FullName, DesktopHost.SecondLogFileName)));
 
             var (firstExit, firstOutput) = await first;

@@ -18,6 +18,7 @@ public sealed class EnemyController : BaseController
     private const float TintDuration = 0.1f;
 
     private static readonly int FireHash = Animator.StringToHash("Fire");
+    private static readonly int LowerHash = Animator.StringToHash("Lower");
 
     /// <summary>One sweep cycle: maps the phase in [0, 1) to a factor of the sweep angle.</summary>
     [Authored] private AnimationCurve _rotationCurve = new(new Keyframe(0f, 0f), new Keyframe(1f, 0f));
@@ -35,6 +36,7 @@ public sealed class EnemyController : BaseController
     private float _t;
     private bool _isRotating;
     private bool _tintPending;
+    private int _shotAtRespawn = -1;
     private Rigidbody[] _bodies = [];
     private static readonly Action HideTintAction = HideTint;
 
@@ -50,6 +52,9 @@ public sealed class EnemyController : BaseController
     public float Phase => _t;
 
     public GameObject? Fov => _fov;
+
+    /// <summary>True once the guard has put its gun down (the runner it shot was given a second chance).</summary>
+    public bool HasLoweredWeapon { get; private set; }
 
     /// <summary>True once the level's blast has reached the guard, near or far.</summary>
     public bool CaughtBlast { get; private set; }
@@ -77,7 +82,20 @@ public sealed class EnemyController : BaseController
 
     protected override void Update()
     {
-        if (_isRotating) PerformRotation();
+        if (_isRotating)
+        {
+            PerformRotation();
+            return;
+        }
+        // The runner it shot stands up again: aiming at the spot it fell would be aiming at nothing.
+        if (!HasLoweredWeapon && !IsThrown && _shotAtRespawn >= 0 && ActorController.Instance is { } runner && runner.RespawnCount != _shotAtRespawn) LowerWeapon();
+    }
+
+    /// <summary>Puts the gun down, still facing the way it shot; the guard stays out of play.</summary>
+    public void LowerWeapon()
+    {
+        HasLoweredWeapon = true;
+        _animator?.SetTrigger(LowerHash);
     }
 
     /// <summary>Hides the tint (every level starts without it) and remembers the rotation the sweep is relative to.</summary>
@@ -107,6 +125,7 @@ public sealed class EnemyController : BaseController
 
         _fov?.SetActive(false);
         _isRotating = false;
+        _shotAtRespawn = runner.RespawnCount;
         runner.Die();
         Transform.LookAt(runner.ShootTarget, Vector3.UnitY);
         _animator?.SetTrigger(FireHash);
