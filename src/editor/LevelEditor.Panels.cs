@@ -49,8 +49,11 @@ public sealed partial class LevelEditor
         var text = $"{_status}{(_history.HasUnsavedChanges ? "   (unsaved changes)" : "")}";
         draw.AddRectFilled(new Vector2(SideWidth, height - 26), new Vector2(width - SideWidth - 40, height), ImGui.GetColorU32(new Vector4(0, 0, 0, 0.55f)));
         draw.AddText(new Vector2(SideWidth + 10, height - 23), ImGui.GetColorU32(new Vector4(1, 0.9f, 0.75f, 1)), text);
-        draw.AddText(new Vector2(width - SideWidth - 40 - 430, height - 23), ImGui.GetColorU32(new Vector4(0.8f, 0.8f, 0.8f, 0.8f)),
-            "Right drag: look   W/A/S/D, E/Q: fly   Shift: faster");
+        const string hints = "Right drag: look   W/A/S/D, E/Q: fly   Shift: faster";
+        float hintsWidth = ImGui.CalcTextSize(hints).X;
+        // The hints give way to the status line where the view is narrow.
+        if (SideWidth + 20 + ImGui.CalcTextSize(text).X + 30 + hintsWidth < width - SideWidth - 50)
+            draw.AddText(new Vector2(width - SideWidth - 50 - hintsWidth, height - 23), ImGui.GetColorU32(new Vector4(0.8f, 0.8f, 0.8f, 0.8f)), hints);
     }
 
     private float DrawMenuBar()
