@@ -127,11 +127,11 @@ public sealed partial class LevelEditor
                 value = new Color(rgba.X, rgba.Y, rgba.Z, rgba.W); return true;
             }
             case AnimationCurve curve: return EditCurve(label, curve, ref value);
-            case Asset asset:
-                ImGui.LabelText(label, $"{asset.Name} ({asset.GetType().Name})"); return false;
+            case Asset asset: return EditAsset(label, type, ref value, asset);
             case Fusewick.Platform.Rendering.Texture texture:
                 ImGui.LabelText(label, texture.Name); return false;
         }
+        if (value is null && typeof(Asset).IsAssignableFrom(type)) return EditAsset(label, type, ref value, null);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type)) return EditReference(label, type, ref value);
         if (value is IList) return EditList(label, type, ref value);
         if (value is not null && AuthoredFields.IsAuthoredRecord(value.GetType()))
@@ -248,6 +248,18 @@ public sealed partial class LevelEditor
         if (ImGui.BeginCombo(label, shown))
         {
             if (ImGui.Selectable("(none)", current is null)) { value = null; changed = true; }
+            // Templates first: what a spawner copies is usually one of them.
+            foreach (var name in ContentNames("templates"))
+            {
+                GameObject root;
+                try { root = Library.LoadTemplate(name); }
+                catch (ContentLoadException) { continue; }
+                if (type != typeof(GameObject) && root.GetComponent(type) is null) continue;
+                if (!ImGui.Selectable($"template {name}", ReferenceEquals(root, current))) continue;
+                value = type == typeof(GameObject) ? root : root.GetComponent(type);
+                changed = true;
+            }
+            ImGui.Separator();
             foreach (var candidate in Candidates(type))
             {
                 if (!ImGui.Selectable($"{candidate.Name}##{candidate.GetHashCode()}", ReferenceEquals(candidate, current))) continue;
@@ -257,6 +269,39 @@ public sealed partial class LevelEditor
             ImGui.EndCombo();
         }
         return changed;
+    }
+
+    // An asset of the field's type, chosen by name from content/assets.
+    private bool EditAsset(string label, Type type, ref object? value, Asset? current)
+    {
+        bool changed = false;
+        if (!ImGui.BeginCombo(label, current is null ? "(none)" : current.Name)) return false;
+        if (ImGui.Selectable("(none)", current is null)) { value = null; changed = true; }
+        foreach (var name in ContentNames("assets"))
+        {
+            Asset asset;
+            try { asset = Library.LoadAsset(name, typeof(Asset)); }
+            catch (ContentLoadException) { continue; }
+            if (!type.IsInstanceOfType(asset)) continue;
+            if (!ImGui.Selectable(name, ReferenceEquals(asset, current))) continue;
+            value = asset;
+            changed = true;
+        }
+        ImGui.EndCombo();
+        return changed;
+    }
+
+    private readonly Dictionary<string, string[]> _contentNames = new();
+
+    private string[] ContentNames(string folder)
+    {
+        if (_contentNames.TryGetValue(folder, out var names)) return names;
+        var path = Path.Combine(Library.Root, folder);
+        names = Directory.Exists(path)
+            ? Directory.GetFiles(path, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToArray()
+            : [];
+        _contentNames[folder] = names;
+        return names;
     }
 
     private IEnumerable<GameObject> Candidates(Type type)
