@@ -30,7 +30,7 @@ public sealed class CommandLine
           --data-dir DIR        keep progress and the log in DIR instead of the user's data folder
           --scene PATH          open this scene file instead of the first scene of the build
           --screenshot FILE     save one screenshot (PNG) and quit
-          --at SECONDS          game time at which --screenshot is taken (default 1)
+          --at SECONDS          seconds of play at which --screenshot is taken, counted while the game stands still too (default 1)
           --quit-after SECONDS  quit cleanly after this many seconds of wall-clock time
           --size WxH            window size in pixels (default 540x960)
           --ads MODE            rewarded videos: Normal, AlwaysReady, NeverReady or AlwaysFail

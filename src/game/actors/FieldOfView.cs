@@ -88,8 +88,10 @@ public sealed class FieldOfView : Behaviour
     /// <summary>The number of ray and edge points in the current mesh.</summary>
     public int PointCount => _pointCount;
 
-    /// <summary>Rays cast by every cone of the run, for the benchmark's rays-per-second figure.</summary>
-    public static long RaysCast { get; private set; }
+    private static readonly EngineLocal<long> _raysCast = new();
+
+    /// <summary>Rays cast by every cone of the run (this engine), for the benchmark's rays-per-second figure.</summary>
+    public static long RaysCast => _raysCast.Value;
 
     protected override void OnEnable() => FieldOfViewSystem.Of(Engine).Add(this);
 
@@ -211,7 +213,7 @@ public sealed class FieldOfView : Behaviour
     /// <summary>One ray of the cone, against walls and targets alike, so the runner casts a shadow.</summary>
     public ViewCastInfo ViewCast(float globalAngle)
     {
-        RaysCast++;
+        _raysCast.Of(Engine)++;
         var dir = DirFromAngle(globalAngle, true);
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         var origin = _drawing ? _origin : Transform.Position;

@@ -34,6 +34,7 @@ public sealed class SimulationHost : IDisposable
             RandomSeed = options.RandomSeed,
             Assemblies = options.Assemblies,
             EditMode = options.EditMode,
+            Services = options.Services ?? (static engine => Services.ServiceHub.Local(engine, dataDirectory: null)),
         });
     }
 

@@ -23,6 +23,9 @@ public sealed class SimulationOptions
     /// <summary>Open the engine for editing: only components that run in edit mode wake.</summary>
     public bool EditMode { get; init; }
 
+    /// <summary>Builds the outside services; the local stand-ins (keeping no files) when not given.</summary>
+    public Func<Core.Engine, Services.ServiceHub>? Services { get; init; }
+
     /// <summary>Also echo the log to the console (handy when a test fails).</summary>
     public bool EchoLog { get; init; }
 }

@@ -12,7 +12,6 @@ public class LevelFallbackTests(ContentCopy content) : IClassFixture<ContentCopy
 
     private SimulationHost Start(int level, int coins = 0)
     {
-        FirstSceneLoader.ResetForNewRun();
         var prefs = new MemoryPreferenceBackend();
         var data = new PreferenceData();
         data.SetInt(GameManager.LevelNumString, level);
