@@ -12,9 +12,10 @@ namespace Fusewick.Desktop;
 
 /// <summary>
 /// Lends the level editor this executable's window, renderer and game loop. Only `--edit`
-/// reaches it, so the editor's assembly is never even loaded by a normal start.
+/// reaches it, and no type here names an editor type outside a method body, so looking over this
+/// assembly's types (as the content loader does) never loads the editor.
 /// </summary>
-internal sealed class EditorBridge : IEditorHost
+internal sealed class EditorBridge
 {
     private SceneRenderer? _renderer;
 
@@ -51,7 +52,23 @@ internal sealed class EditorBridge : IEditorHost
 
     private static int RunEditor(EditorBridge bridge, CommandLine options)
     {
-        return LevelEditor.Run(bridge, new EditorOptions
+        var host = new EditorHost
+        {
+            ContentRoot = bridge.ContentRoot,
+            Assemblies = bridge.Assemblies,
+            Log = bridge.Log,
+            OpenWindow = bridge.OpenWindow,
+            CreateInput = bridge.CreateInput,
+            DrawScene = bridge.DrawScene,
+            StartPlay = (text, name, level) =>
+            {
+                var game = new GameRun(bridge, text, name, level);
+                return new PlaySession(game.Frame, game.Dispose);
+            },
+            SaveScreenshot = bridge.SaveScreenshot,
+            Close = bridge.Close,
+        };
+        return LevelEditor.Run(host, new EditorOptions
         {
             ScenePath = options.EditScene!,
             Width = options.SizeGiven ? options.Width : 1600,
@@ -76,7 +93,6 @@ internal sealed class EditorBridge : IEditorHost
 
     public void DrawScene(Engine engine) => _renderer!.Draw(engine);
 
-    public IPlaySession StartPlay(string sceneText, string displayName, int levelNumber) => new PlaySession(this, sceneText, displayName, levelNumber);
 
     public void SaveScreenshot(string path) => DesktopHost.SaveScreenshot(path, Log);
 
@@ -103,7 +119,7 @@ internal sealed class EditorBridge : IEditorHost
     }
 
     /// <summary>The game on the edited scene: its own engine, prefs in memory, the window's renderer.</summary>
-    private sealed class PlaySession : IPlaySession
+    private sealed class GameRun : IDisposable
     {
         private readonly EditorBridge _bridge;
         private readonly Engine _engine;
@@ -112,7 +128,7 @@ internal sealed class EditorBridge : IEditorHost
         private readonly VideoOverlay _video;
         private readonly EscapeBack _input = new();
 
-        public PlaySession(EditorBridge bridge, string sceneText, string displayName, int levelNumber)
+        public GameRun(EditorBridge bridge, string sceneText, string displayName, int levelNumber)
         {
             _bridge = bridge;
             _engine = new Engine(new EngineOptions

@@ -27,5 +27,5 @@ if (!DisplayCheck.HasDisplay(out var why))
     return 3;
 }
 // The level editor is a developer's tool in its own assembly, loaded only when asked for.
-if (options.EditScene is not null) return EditorBridge.Run(options);
+if (options.EditScene is not null) return EditorLauncher.Run(options);
 return DesktopHost.Run(options);

@@ -30,7 +30,7 @@ public sealed class EditorOptions
 /// </summary>
 public sealed partial class LevelEditor
 {
-    private readonly IEditorHost _host;
+    private readonly EditorHost _host;
     private readonly EditorOptions _options;
     private readonly string _scenePath;
     private readonly string _display;
@@ -47,13 +47,13 @@ public sealed partial class LevelEditor
     private int _selectedPoint = -1;
     private bool _editedThisFrame;
     private string _status = "";
-    private IPlaySession? _play;
+    private PlaySession? _play;
     private bool _quit;
     private readonly HashSet<KeyboardKey> _pressed = new();
 
     private bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
-    private LevelEditor(IEditorHost host, EditorOptions options)
+    private LevelEditor(EditorHost host, EditorOptions options)
     {
         _host = host;
         _options = options;
@@ -64,7 +64,7 @@ public sealed partial class LevelEditor
     /// <summary>Why Dear ImGui's native library could not be loaded, when it could not.</summary>
     public static string? NativeProblem => NativeImGui.Problem;
 
-    public static int Run(IEditorHost host, EditorOptions options)
+    public static int Run(EditorHost host, EditorOptions options)
     {
         if (!File.Exists(options.ScenePath))
         {
