@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public bool BuyHats { get; private set; }
     public int Levels { get; private set; }
+    public string? VerifyScene { get; private set; }
     public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
     public const string Usage = """
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --measure FILE        draw uncapped and write frame rate, start-up time and allocations to FILE (JSON)
           --levels N            with --autoplay: play N levels, then quit (exit code 0 only if all were won)
           --headless            no window: the pilot plays as fast as it can at a fixed frame time (soaks, tests)
+          --verify SCENE        no window: the pilot plays every path variant of SCENE and prints what it measured (exit code 0 only if all were won)
           --buy-hats            with --headless: the pilot visits the hat shop before every level and buys or picks a hat
           --edit SCENE          open the level editor on this scene file (a developer's tool)
           --select ID           with --edit: select this object at once
@@ -104,6 +106,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--verify":
+                    result.VerifyScene = Next() ?? Fail("--verify needs a scene file", ref error);
                     break;
                 case "--buy-hats":
                     result.BuyHats = true;

@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData(new[] { "--select", "guard0" }, "--select needs --edit")]
     [InlineData(new[] { "--edit", "level.json", "--headless" }, "--edit opens a window")]
     [InlineData(new[] { "--edit", "" }, "--edit needs")]
+    [InlineData(new[] { "--verify" }, "--verify needs")]
+    [InlineData(new[] { "--verify", "" }, "--verify needs")]
     [InlineData(new[] { "--ads", "" }, "--ads needs")]
     [InlineData(new[] { "--scene", "" }, "--scene needs")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs")]
@@ -49,6 +51,15 @@ public class CommandLineTests
         CommandLine.Parse(args, out var error);
         Assert.NotNull(error);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void VerifyNamesTheSceneToPlay()
+    {
+        var options = CommandLine.Parse(["--verify", "scenes/level01.json"], out var error);
+        Assert.Null(error);
+        Assert.Equal("scenes/level01.json", options.VerifyScene);
+        Assert.Null(CommandLine.Parse([], out _).VerifyScene);
     }
 }
 

@@ -83,6 +83,9 @@ public sealed class ActorController : BaseController
 
     public static ActorController? Instance => SceneLookup.Find(_instance);
 
+    /// <summary>The level's path variants, as the scene lists them.</summary>
+    public ChangingObjectContainer? Paths => _splines;
+
     /// <summary>The walker's speed, in world units per second.</summary>
     public float Speed => _walker is not null ? _walker.speed : 0f;
 
