@@ -334,8 +334,4 @@ public sealed partial class LevelEditor
         float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
     }
-
-    // The verifier's panel; filled in once the level verifier is part of the build.
-    private void DrawVerifyButton() { }
-    private void DrawVerifyWindow() { }
 }
