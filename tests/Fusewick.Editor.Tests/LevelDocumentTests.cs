@@ -8,16 +8,27 @@ using HALVERY.HC.Fusewick;
 
 namespace Fusewick.Editor.Tests;
 
-/// <summary>The editor's changes to a level, made headless on a shipped level.</summary>
+/// <summary>The editor's changes to a level, made headless on a small level of the game's own templates.</summary>
 public class LevelDocumentTests
 {
-    private const string Level = "scenes/level03.json";
+    private const string Level = """
+        { "objects": [
+          { "id": "guard0", "template": "Guard", "position": [-3, 0, -4] },
+          { "id": "guard1", "template": "Guard", "position": [3, 0, -6], "rotation": [0, 90, 0] },
+          { "id": "crate1", "name": "crate1", "position": [1, 0.5, 2], "components": [ { "type": "MeshHolder" }, { "type": "MeshRenderer", "color": "#A8743FFF" } ] },
+          { "id": "crate2", "name": "crate2", "position": [-1, 0.5, 2], "components": [ { "type": "MeshHolder" }, { "type": "MeshRenderer" } ] },
+          { "id": "variants", "name": "Path Variants", "components": [ { "type": "ChangingObjectContainer", "Objects": [ { "ref": "path0" }, { "ref": "path1" } ] } ] },
+          { "id": "path0", "name": "Path 0", "components": [ { "type": "Spline", "_points": [
+            { "position": [0, 0.1, 10] }, { "position": [1, 0.1, 4] }, { "position": [-1, 0.1, -2] }, { "position": [0, 0.1, -10] } ] } ] },
+          { "id": "path1", "name": "Path 1", "components": [ { "type": "Spline", "_points": [
+            { "position": [2, 0.1, 10] }, { "position": [3, 0.1, 3] }, { "position": [-2, 0.1, -3] }, { "position": [1, 0.1, -10] } ] } ] }
+        ] }
+        """;
 
     private static (SimulationHost Sim, LevelDocument Document) Open()
     {
         var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], EditMode = true });
-        var text = File.ReadAllText(sim.Engine.Content.FullPath(Level));
-        return (sim, LevelDocument.Open(sim.Engine, text, "level03.json"));
+        return (sim, LevelDocument.Open(sim.Engine, Level, "small level"));
     }
 
     private static JsonElement Entry(string text, string id)
@@ -33,20 +44,20 @@ public class LevelDocumentTests
         using var host = sim;
         var before = document.History.Current;
         var guard = document.PlaceTemplate("Guard", new Vector3(2, 0, -3));
-        Assert.Equal("guard3", guard.AuthoredId);   // guard0 to guard2 are the level's own
+        Assert.Equal("guard2", guard.AuthoredId);   // guard0 and guard1 are the level's own
         document.Commit();
         var saved = document.Write(out var problems);
         Assert.Empty(problems);
-        var entry = Entry(saved, "guard3");
+        var entry = Entry(saved, "guard2");
         Assert.Equal("Guard", entry.GetProperty("template").GetString());
         Assert.Equal(2f, entry.GetProperty("position")[0].GetSingle());
         Assert.False(entry.TryGetProperty("overrides", out _));
 
         Assert.True(document.Undo());
         Assert.Equal(before, document.Write(out _));
-        Assert.Null(document.FindById("guard3"));
+        Assert.Null(document.FindById("guard2"));
         Assert.True(document.Redo());
-        Assert.NotNull(document.FindById("guard3"));
+        Assert.NotNull(document.FindById("guard2"));
     }
 
     [Fact]
@@ -56,10 +67,10 @@ public class LevelDocumentTests
         using var host = sim;
         var crate = document.FindById("crate1")!;
         var copy = document.Duplicate(crate)!;
-        Assert.Equal("crate4", copy.AuthoredId);
+        Assert.Equal("crate3", copy.AuthoredId);
         Assert.Equal(crate.Transform.LocalPosition + new Vector3(1, 0, 1), copy.Transform.LocalPosition);
         document.Commit();
-        Assert.True(Has(document.History.Current, "crate4"));
+        Assert.True(Has(document.History.Current, "crate3"));
 
         Assert.True(document.Delete(crate));
         document.Commit();
@@ -126,7 +137,7 @@ public class LevelDocumentTests
     {
         var (sim, document) = Open();
         using var host = sim;
-        var cone = document.FindById("guard2")!.Transform.Find("Cone")?.GameObject ?? document.FindById("guard2")!;
+        var cone = document.FindById("guard1")!.Transform.GetChild(0).GameObject;
         var place = document.PlaceOf(cone);
         document.PlaceObject("""{ "name": "Bush", "components": [ { "type": "MeshHolder", "shape": "Sphere" } ] }""", Vector3.Zero);
         document.Commit();
