@@ -138,11 +138,12 @@ internal sealed class EditorBridge
                 Input = _input,
                 Assemblies = GameAssemblies.All,
             });
+            Fusewick.Platform.UI.TextTables.Of(_engine).UseSystemLanguage(SystemLanguage.Detect());
             // The level number decides the path variant the level plays.
             _engine.Prefs.SetInt("LevelNum", levelNumber);
             HALVERY.HC.Fusewick.LevelFallback.Of(_engine);
             _ui = new UiRenderer(bridge.Log, bridge.ContentRoot);
-            _video = new VideoOverlay(bridge.ContentRoot, bridge.Log);
+            _video = new VideoOverlay(bridge.ContentRoot, bridge.Log, Fusewick.Platform.UI.TextTables.Of(_engine));
             _engine.Scenes.LoadSceneText(sceneText, displayName);
         }
 
