@@ -43,15 +43,19 @@ internal static class NativeImGui
             var original = File.ReadAllBytes(shipped);
             var patched = Relax(original, have, out var problem);
             if (patched is null) { Problem = problem; return IntPtr.Zero; }
-            var folder = Path.Combine(Path.GetTempPath(), "fusewick-editor-native");
-            Directory.CreateDirectory(folder);
+            // A library is code that runs as the user: keep the copy in a folder only this user can
+            // write, and load it only when it holds exactly the bytes made here.
+            var folder = PrivateFolder();
             // Named by what it was made from, so another version of the library gets a copy of its own.
             var stamp = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(original))[..16];
             var path = Path.Combine(folder, $"libcimgui-{stamp}-glibc{have}.so");
-            if (!File.Exists(path) || new FileInfo(path).Length != patched.Length)
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(patched))
             {
                 var temporary = path + $".{Environment.ProcessId}.tmp";
-                File.WriteAllBytes(temporary, patched);
+                File.Delete(temporary);
+                using (var file = new FileStream(temporary, new FileStreamOptions
+                       { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute }))
+                    file.Write(patched);
                 File.Move(temporary, path, overwrite: true);
             }
             return NativeLibrary.Load(path);
@@ -61,6 +65,30 @@ internal static class NativeImGui
             Problem = ex.Message;
             return IntPtr.Zero;
         }
+    }
+
+    /// <summary>
+    /// The user's own cache folder for the editor (XDG_CACHE_HOME, else ~/.cache), made readable and
+    /// writable by this user alone; one another user could write is refused.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static string PrivateFolder()
+    {
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache) || !Path.IsPathFullyQualified(cache))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) throw new IOException("no home folder for the editor's copy of Dear ImGui");
+            cache = Path.Combine(home, ".cache");
+        }
+        var folder = Path.Combine(cache, "fusewick", "editor-native");
+        const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Directory.CreateDirectory(folder, Private);
+        var info = new DirectoryInfo(folder);
+        if (info.LinkTarget is not null
+            || (info.UnixFileMode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
+            throw new IOException($"{folder} is a link or can be written by other users; the editor will not load a library from it");
+        return folder;
     }
 
     [DllImport("libc", EntryPoint = "gnu_get_libc_version")]
