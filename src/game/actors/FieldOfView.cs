@@ -63,11 +63,15 @@ public sealed class FieldOfView : Behaviour
     [Authored] private EnemyController? _detectorOwner;
 
     private readonly List<Collider> _overlaps = new(8);
+    private readonly RayFan _fan = new();
     private Vector3[] _points = [];
     private int _pointCount;
     private PhysicsWorld? _physics;
     private Vector3 _origin;
     private bool _drawing;
+    private int _trianglesWritten;
+    private int _normalsWritten;
+    private Vector3 _fanNormal;
 
     /// <summary>The cone's own heading: the yaw of its world rotation, in degrees.</summary>
     public float Heading
@@ -164,9 +168,11 @@ public sealed class FieldOfView : Behaviour
     public void DrawFieldOfView()
     {
         if (viewMesh is null) return;
-        _physics ??= PhysicsWorld.Of(Engine);
+        var physics = _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;
+        // The walls and the runner within reach, found once for all of this frame's rays.
+        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask);
         _drawing = true;
         int stepCount = StepCount();
         float stepAngle = viewAngle / stepCount;
@@ -174,10 +180,14 @@ public sealed class FieldOfView : Behaviour
         EnsurePointRoom(3 * (stepCount + 1));
         _pointCount = 0;
 
+        var sweep = new HeadingSweep(first, stepAngle);
+
         var old = default(ViewCastInfo);
         for (int i = 0; i <= stepCount; i++)
         {
-            var cast = ViewCast(first + stepAngle * i);
+            float angle = first + stepAngle * i;
+            var cast = Cast(sweep.Direction, angle);
+            sweep.Next();
             if (i > 0)
             {
                 bool exceeded = MathF.Abs(old.dst - cast.dst) > edgeDstThreshold;
@@ -197,14 +207,26 @@ public sealed class FieldOfView : Behaviour
     }
 
     /// <summary>One ray of the cone, against walls and targets alike, so the runner casts a shadow.</summary>
-    public ViewCastInfo ViewCast(float globalAngle)
+    public ViewCastInfo ViewCast(float globalAngle) => Cast(DirFromAngle(globalAngle, true), globalAngle);
+
+    private ViewCastInfo Cast(Vector3 dir, float globalAngle)
     {
         RaysCast++;
-        var dir = DirFromAngle(globalAngle, true);
-        var physics = _physics ??= PhysicsWorld.Of(Engine);
-        var origin = _drawing ? _origin : Transform.Position;
-        if (physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out var hit))
-            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        RaycastHit hit;
+        bool struck;
+        Vector3 origin;
+        if (_drawing)
+        {
+            origin = _origin;
+            struck = _fan.Cast(dir, globalAngle, out hit);
+        }
+        else
+        {
+            var physics = _physics ??= PhysicsWorld.Of(Engine);
+            origin = Transform.Position;
+            struck = physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out hit);
+        }
+        if (struck) return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }
 
@@ -253,20 +275,50 @@ public sealed class FieldOfView : Behaviour
     private void FillMesh(Mesh mesh)
     {
         int p = _pointCount;
+        var toWorld = Transform.LocalToWorldMatrix;
         var toLocal = Transform.WorldToLocalMatrix;
         mesh.Clear();
         var vertices = mesh.EditVertices(p + 1);
         vertices[0] = Vector3.Zero;
         for (int i = 0; i < p; i++) vertices[i + 1] = Vector3.Transform(_points[i], toLocal);
-        var triangles = mesh.EditTriangles(Math.Max(0, p - 1) * 3);
-        for (int i = 0; i < p - 1; i++)
+
+        // Every triangle of the fan is (0, i + 1, i + 2) and every normal is the level plane's: both
+        // are written once up to the most points drawn so far, and the normals again only if the
+        // cone tilts.
+        int indices = Math.Max(0, p - 1) * 3;
+        var triangles = mesh.EditTriangles(indices);
+        for (int i = _trianglesWritten; i < p - 1; i++)
         {
             triangles[i * 3] = 0;
             triangles[i * 3 + 1] = i + 1;
             triangles[i * 3 + 2] = i + 2;
         }
-        mesh.RecalculateNormals();
+        _trianglesWritten = Math.Max(_trianglesWritten, p - 1);
+
+        var normal = FanNormal(toWorld);
+        var normals = mesh.EditNormals();
+        int from = normal == _fanNormal ? _normalsWritten : 0;
+        for (int i = from; i < normals.Length; i++) normals[i] = normal;
+        _fanNormal = normal;
+        _normalsWritten = Math.Max(from, normals.Length);
+        mesh.MarkChanged();
         mesh.RecalculateBounds();
+    }
+
+    /// <summary>
+    /// The world's up in the cone's own space, the way round the fan winds: the normal of every
+    /// triangle of a fan drawn in the level plane through the cone.
+    /// </summary>
+    private static Vector3 FanNormal(in Matrix4x4 toWorld)
+    {
+        // A normal goes to local space by the transpose of the local-to-world turn and scale, so the
+        // world up becomes the matrix's second column; a mirroring scale turns the winding round.
+        var n = new Vector3(toWorld.M12, toWorld.M22, toWorld.M32);
+        float det = toWorld.M11 * (toWorld.M22 * toWorld.M33 - toWorld.M23 * toWorld.M32)
+                    - toWorld.M12 * (toWorld.M21 * toWorld.M33 - toWorld.M23 * toWorld.M31)
+                    + toWorld.M13 * (toWorld.M21 * toWorld.M32 - toWorld.M22 * toWorld.M31);
+        if (det < 0) n = -n;
+        return n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
     }
 
     private void AddPoint(Vector3 point)

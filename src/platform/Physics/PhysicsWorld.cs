@@ -241,6 +241,26 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
 
+    /// <summary>Hands the fan every collider on the mask's layers whose box touches the square around its reach.</summary>
+    internal void GatherFan(RayFan fan, int layerMask)
+    {
+        if (AutoSyncTransforms) SyncTransforms();
+        var o = fan.Origin.ToJ();
+        var reach = new JVector(fan.Reach, 1e-3f, fan.Reach);
+        var box = new JBoundingBox(JVector.Subtract(o, reach), JVector.Add(o, reach));
+        _queryHits.Clear();
+        var tree = _world.DynamicTree;
+        tree.Query(_queryHits, in box);
+        var nodes = tree.Nodes;
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            var proxy = _queryHits[i];
+            if (proxy is not IRayCastable shape || !TryGetCollider(proxy, out var collider) || !Accepts(collider, layerMask)) continue;
+            fan.Offer(collider, shape, nodes[proxy.NodePtr].ExpandedBox);
+        }
+        _queryHits.Clear();
+    }
+
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var collider) && Accepts(collider, _rayMask);
 
     private static bool AcceptsRayHit(DynamicTree.RayCastResult result) => result.Lambda > 0f;
