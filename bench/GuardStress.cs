@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fusewick.Platform.Simulation;
+using HALVERY.HC.Fusewick;
+
+namespace Fusewick.Bench;
+
+/// <summary>
+/// Guards on a grid, ten metres apart, with 90-degree cones at one ray per degree sweeping past a
+/// wall each, and a runner standing in each one's reach, so detection's line-of-sight ray runs and
+/// the runner shades the cones. Measured at several sizes to show how the cost per guard grows.
+/// </summary>
+internal static class GuardStress
+{
+    private const float FrameTime = 1f / 60f;
+    private const double WarmUpSeconds = 2;
+    private const double MeasureSeconds = 2;
+    private const int MinFrames = 200;
+    private static readonly int[] Sizes = [10, 100, 300, 1000];
+
+    public static IEnumerable<Budget> Measure(string content)
+    {
+        var perGuard = new double[Sizes.Length];
+        var rows = new List<Budget>();
+        for (int s = 0; s < Sizes.Length; s++)
+        {
+            int guards = Sizes[s];
+            var (median, raysPerFrame) = Run(content, guards);
+            perGuard[s] = median / guards;
+            string note = $"{perGuard[s]:0.00} us a guard, {raysPerFrame:0} rays a frame";
+            switch (guards)
+            {
+                case 100:
+                    rows.Add(new Budget("Stress: 100 guards, frame median", median, "us", 600, Note: note));
+                    // From the median frame, so a few slow frames on a busy machine neither help nor hide it.
+                    rows.Add(new Budget("Stress: rays cast per second (median frame)", raysPerFrame / (median / 1e6) / 1e6, "M/s", 10, AtMost: false));
+                    break;
+                case 1000:
+                    rows.Add(new Budget("Stress: 1000 guards, frame median", median, "us", 6000, Note: note));
+                    break;
+                default:
+                    rows.Add(new Budget($"Stress: {guards} guards, frame median", median, "us", double.PositiveInfinity, Note: note));
+                    break;
+            }
+        }
+        rows.Add(new Budget("Stress: cost a guard, 1000 against 10", perGuard[^1] / perGuard[0], "x", 1.5,
+            Note: string.Join(", ", Sizes.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n}: {perGuard[i]:0.00} us")))));
+        return rows;
+    }
+
+    /// <summary>The median frame in microseconds and the rays cast per frame, after warming up by time.</summary>
+    private static (double Median, double RaysPerFrame) Run(string content, int guards)
+    {
+        using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = FrameTime, Assemblies = [typeof(GameManager).Assembly] });
+        sim.LoadText(Scene(guards), $"guard-stress-{guards}");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < WarmUpSeconds) sim.Engine.Frame(FrameTime);
+
+        var times = new List<double>(4096);
+        var watch = new Stopwatch();
+        long rays = FieldOfView.RaysCast;
+        clock.Restart();
+        while (times.Count < MinFrames || clock.Elapsed.TotalSeconds < MeasureSeconds)
+        {
+            watch.Restart();
+            sim.Engine.Frame(FrameTime);
+            times.Add(watch.Elapsed.TotalMicroseconds);
+        }
+        rays = FieldOfView.RaysCast - rays;
+        times.Sort();
+        return (times[times.Count / 2], (double)rays / times.Count);
+    }
+
+    private static string Scene(int guards)
+    {
+        int side = (int)Math.Ceiling(Math.Sqrt(guards));
+        var objects = new List<string>
+        {
+            $$"""{ "id": "ground", "name": "Ground", "position": [0, -0.5, 0], "scale": [{{side * 10 + 20}}, 1, {{side * 10 + 20}}], "components": [ { "type": "BoxCollider" } ] }""",
+        };
+        var c = CultureInfo.InvariantCulture;
+        for (int n = 0; n < guards; n++)
+        {
+            int x = n % side, z = n / side;
+            float px = (x - (side - 1) / 2f) * 10f, pz = (z - (side - 1) / 2f) * 10f;
+            string P(float v) => v.ToString(c);
+            objects.Add($$"""{ "id": "g{{n}}", "template": "Guard", "position": [{{P(px)}}, 1.2, {{P(pz)}}], "rotation": [0, {{(x * 37 + z * 53) % 360}}, 0], "overrides": [ { "type": "EnemyController", "_maxAngle": 60, "_duration": {{3 + (x + z) % 4}} }, { "object": "Cone", "type": "FieldOfView", "viewRadius": 8, "viewAngle": 90, "meshResolution": 1, "edgeResolveIterations": 4 } ] }""");
+            objects.Add($$"""{ "id": "w{{n}}", "name": "Wall", "layer": "Obstacles", "position": [{{P(px + 3)}}, 0.9, {{P(pz + 2)}}], "scale": [3, 1.8, 0.4], "components": [ { "type": "BoxCollider" } ] }""");
+            // A runner's size and layer, standing where the sweep passes over it.
+            objects.Add($$"""{ "id": "r{{n}}", "name": "Runner", "layer": "Runner", "position": [{{P(px - 2.5f)}}, 0, {{P(pz - 3)}}], "components": [ { "type": "SphereCollider", "_radius": 0.4, "_center": [0, 0.4, 0] } ] }""");
+        }
+        return "{ \"objects\": [" + string.Join(",\n", objects) + "] }";
+    }
+}
