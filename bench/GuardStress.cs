@@ -53,6 +53,7 @@ internal static class GuardStress
     {
         using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = FrameTime, Assemblies = [typeof(GameManager).Assembly] });
         sim.LoadText(Scene(guards), $"guard-stress-{guards}");
+        if (ActorController.Instance is null) throw new InvalidOperationException("The stress scene has no runner.");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds) sim.Engine.Frame(FrameTime);
 
@@ -78,6 +79,9 @@ internal static class GuardStress
         {
             $$"""{ "id": "ground", "name": "Ground", "position": [0, -0.5, 0], "scale": [{{side * 10 + 20}}, 1, {{side * 10 + 20}}], "components": [ { "type": "BoxCollider" } ] }""",
         };
+        // The game's own runner stands at the start of the grid, so the guards' lookups of it find it
+        // as they do in a level; the figures beside the guards are what the cones see and shoot at.
+        objects.Add("""{ "id": "runner", "template": "Runner", "position": [0, 0, 0] }""");
         var c = CultureInfo.InvariantCulture;
         for (int n = 0; n < guards; n++)
         {

@@ -6,6 +6,13 @@ using Fusewick.Platform.Content;
 var rows = new List<Budget>();
 var content = ContentLocator.RequireShipped();
 bool window = !args.Contains("--headless");
+// `--stress` measures only the guard stress scenes, to iterate on the cones.
+if (args.Contains("--stress"))
+{
+    rows.AddRange(GuardStress.Measure(content));
+    Budget.Print(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
+}
 
 // First, while nothing has run in this process yet: the cold load a player's first level pays.
 rows.AddRange(SceneLoads.MeasureCold(content));

@@ -224,6 +224,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         _version++;
+        Engine.TransformMoves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

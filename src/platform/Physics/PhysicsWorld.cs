@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
+    private int _syncedMoves = -1, _syncedColliders = -1, _syncedBodies = -1;
     private bool _stepping;
 
     private PhysicsWorld(Engine engine)
@@ -151,12 +152,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Copies the places of objects moved by game code into the world.</summary>
     public void SyncTransforms()
     {
+        // Nothing has moved since the last time round: every version still matches (a query per
+        // guard per look would otherwise walk every collider of the level each time).
+        int moves = Engine.TransformMoves;
+        if (moves == _syncedMoves && _syncedColliders == _colliders.Count && _syncedBodies == _bodies.Count) return;
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             if (body.Transform.Version != body.SyncedVersion) body.PlaceFromTransform();
         }
+        // Placing bodies and rebuilding shapes may move transforms; the count is taken after them.
+        _syncedMoves = Engine.TransformMoves;
+        _syncedColliders = _colliders.Count;
+        _syncedBodies = _bodies.Count;
     }
 
     private void SyncCollider(Collider collider)
