@@ -18,10 +18,19 @@ internal static class GuardStress
     private const int MinFrames = 200;
     private static readonly int[] Sizes = [10, 100, 300, 1000];
 
+    /// <summary>Only the stress scene of this many guards (for a profiler), or every size when 0.</summary>
+    public static int Only { get; set; }
+
     public static IEnumerable<Budget> Measure(string content)
     {
         var perGuard = new double[Sizes.Length];
         var rows = new List<Budget>();
+        if (Only > 0)
+        {
+            var (m, r) = Run(content, Only);
+            rows.Add(new Budget($"Stress: {Only} guards, frame median", m, "us", double.PositiveInfinity, Note: $"{m / Only:0.00} us a guard, {r:0} rays a frame"));
+            return rows;
+        }
         for (int s = 0; s < Sizes.Length; s++)
         {
             int guards = Sizes[s];
@@ -53,7 +62,8 @@ internal static class GuardStress
     {
         using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = FrameTime, Assemblies = [typeof(GameManager).Assembly] });
         sim.LoadText(Scene(guards), $"guard-stress-{guards}");
-        if (ActorController.Instance is null) throw new InvalidOperationException("The stress scene has no runner.");
+        if (ActorController.Instance is null || GameManager.Instance is null || UIContainer.Instance is null)
+            throw new InvalidOperationException("The stress scene lacks the runner or the game's controller.");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds) sim.Engine.Frame(FrameTime);
 
@@ -79,8 +89,12 @@ internal static class GuardStress
         {
             $$"""{ "id": "ground", "name": "Ground", "position": [0, -0.5, 0], "scale": [{{side * 10 + 20}}, 1, {{side * 10 + 20}}], "components": [ { "type": "BoxCollider" } ] }""",
         };
-        // The game's own runner stands at the start of the grid, so the guards' lookups of it find it
-        // as they do in a level; the figures beside the guards are what the cones see and shoot at.
+        // The game's controller, its screen overlay and its runner, standing at the start of the grid,
+        // so the lookups of them find them as they do in a level (a level always has all three); the
+        // figures beside the guards are what the cones see.
+        objects.Add("""{ "id": "game", "name": "Game", "components": [ { "type": "GameManager" } ] }""");
+        objects.Add("""{ "id": "ui", "name": "UI", "components": [ { "type": "UIContainer", "TintImage": { "ref": "tint" } } ] }""");
+        objects.Add("""{ "id": "tint", "name": "Tint", "components": [ { "type": "Canvas", "enabled": false } ] }""");
         objects.Add("""{ "id": "runner", "template": "Runner", "position": [0, 0, 0] }""");
         var c = CultureInfo.InvariantCulture;
         for (int n = 0; n < guards; n++)

@@ -6,9 +6,12 @@ using Fusewick.Platform.Content;
 var rows = new List<Budget>();
 var content = ContentLocator.RequireShipped();
 bool window = !args.Contains("--headless");
-// `--stress` measures only the guard stress scenes, to iterate on the cones.
-if (args.Contains("--stress"))
+// `--stress [GUARDS]` measures only the guard stress scenes (or only the one of that size), to
+// iterate on the cones.
+int stress = Array.IndexOf(args, "--stress");
+if (stress >= 0)
 {
+    if (stress + 1 < args.Length && int.TryParse(args[stress + 1], out int only)) GuardStress.Only = only;
     rows.AddRange(GuardStress.Measure(content));
     Budget.Print(rows);
     return rows.All(r => r.Met) ? 0 : 1;

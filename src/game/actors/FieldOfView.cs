@@ -171,12 +171,12 @@ public sealed class FieldOfView : Behaviour
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;
-        // The walls and the runner within reach, found once for all of this frame's rays.
-        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask);
-        _drawing = true;
         int stepCount = StepCount();
         float stepAngle = viewAngle / stepCount;
         float first = Heading - viewAngle / 2f;
+        // The walls and the runner within reach of this frame's rays, found once for all of them.
+        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask, first, stepAngle * stepCount);
+        _drawing = true;
         EnsurePointRoom(3 * (stepCount + 1));
         _pointCount = 0;
 

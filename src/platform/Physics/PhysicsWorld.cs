@@ -250,13 +250,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    /// <summary>Hands the fan every collider on the mask's layers whose box touches the square around its reach.</summary>
+    /// <summary>Hands the fan every collider on the mask's layers whose box touches the fan's reach.</summary>
     internal void GatherFan(RayFan fan, int layerMask)
     {
         if (AutoSyncTransforms) SyncTransforms();
-        var o = fan.Origin.ToJ();
-        var reach = new JVector(fan.Reach, 1e-3f, fan.Reach);
-        var box = new JBoundingBox(JVector.Subtract(o, reach), JVector.Add(o, reach));
+        var box = fan.QueryBox();
         _queryHits.Clear();
         var tree = _world.DynamicTree;
         tree.Query(_queryHits, in box);

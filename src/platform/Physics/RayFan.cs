@@ -32,6 +32,8 @@ public sealed class RayFan
     private int _count;
     private Vector3 _origin;
     private float _reach;
+    private float _wedgeFrom;
+    private float _wedgeWidth = FullTurn;
 
     /// <summary>A fan with room for this many colliders within reach before it has to grow.</summary>
     public RayFan(int capacity = 32)
@@ -54,9 +56,16 @@ public sealed class RayFan
     /// <summary>The collider at an index of the last gather.</summary>
     public Collider Candidate(int index) => _colliders[index];
 
-    /// <summary>Finds the colliders on the mask's layers that rays of this length from origin could strike.</summary>
-    public void Gather(PhysicsWorld world, Vector3 origin, float reach, int layerMask)
+    /// <summary>
+    /// Finds the colliders on the mask's layers that rays of this length from origin could strike:
+    /// rays of any heading, or only those from <paramref name="fromHeading"/> turning on through
+    /// <paramref name="sweepDegrees"/> (a cone's opening, edges included), which leaves out what lies
+    /// behind.
+    /// </summary>
+    public void Gather(PhysicsWorld world, Vector3 origin, float reach, int layerMask, float fromHeading = 0f, float sweepDegrees = FullTurn)
     {
+        _wedgeFrom = float.IsFinite(fromHeading) ? fromHeading : 0f;
+        _wedgeWidth = sweepDegrees >= 0f && sweepDegrees < FullTurn ? sweepDegrees : FullTurn;
         Array.Clear(_colliders, 0, _count);
         Array.Clear(_shapes, 0, _count);
         Array.Clear(_boxes, 0, _count);
@@ -102,6 +111,12 @@ public sealed class RayFan
             width = hi - lo + 2f * SpanMarginDegrees;
         }
 
+        // Kept relative to the wedge's first heading, so a cast works out its own turn once rather
+        // than once per collider.
+        float start = Turn(from - _wedgeFrom);
+        if (_wedgeWidth < FullTurn && width < FullTurn && start > _wedgeWidth && start + width < FullTurn) return;
+        from = start;
+
         if (_count == _shapes.Length) Grow();
         _colliders[_count] = collider;
         _shapes[_count] = shape;
@@ -127,15 +142,12 @@ public sealed class RayFan
         float best = _reach;
         int struck = -1;
         var normal = JVector.Zero;
+        float turn = Turn(heading - _wedgeFrom);
         for (int i = 0; i < _count; i++)
         {
-            float width = _width[i];
-            if (width < FullTurn)
-            {
-                float d = heading - _from[i];
-                d -= FullTurn * MathF.Floor(d / FullTurn);
-                if (d > width) continue;
-            }
+            // Inside the span, or inside it once round (a span that starts before the wedge does).
+            float d = turn - _from[i];
+            if ((d < 0f || d > _width[i]) && d + FullTurn > _width[i]) continue;
             // As the tree does: only through the shape's box, the nearest hit short of the reach, and
             // never one at the origin itself.
             if (!_boxes[i].RayIntersect(origin, jdir, out float enter) || enter > best) continue;
@@ -149,6 +161,42 @@ public sealed class RayFan
         if (struck < 0) return false;
         hit = new RaycastHit(_colliders[struck], _origin + dir * best, normal.ToNumerics(), best);
         return true;
+    }
+
+    /// <summary>An angle brought into [0, 360).</summary>
+    private static float Turn(float degrees)
+    {
+        float turn = degrees - FullTurn * MathF.Floor(degrees / FullTurn);
+        return turn >= FullTurn ? 0f : turn;
+    }
+
+    /// <summary>The square around the reach, or the box of the wedge's sector when it is narrower than a turn.</summary>
+    internal JBoundingBox QueryBox()
+    {
+        float r = _reach;
+        float minX = -r, maxX = r, minZ = -r, maxZ = r;
+        if (_wedgeWidth < 180f)
+        {
+            // The sector's box: its apex, the ends of its two edges, and the arc's reach along any
+            // axis whose heading lies inside it (0 is -Z, 90 is -X, 180 is +Z, 270 is +X).
+            minX = maxX = minZ = maxZ = 0f;
+            Include(_wedgeFrom, r, ref minX, ref maxX, ref minZ, ref maxZ);
+            Include(_wedgeFrom + _wedgeWidth, r, ref minX, ref maxX, ref minZ, ref maxZ);
+            for (int axis = 0; axis < 4; axis++)
+                if (Turn(axis * 90f - _wedgeFrom) <= _wedgeWidth) Include(axis * 90f, r, ref minX, ref maxX, ref minZ, ref maxZ);
+            // Rounding in the edge rays' directions must not leave a collider they touch outside the box.
+            minX -= BoxMargin; maxX += BoxMargin; minZ -= BoxMargin; maxZ += BoxMargin;
+        }
+        var o = _origin;
+        return new JBoundingBox(new JVector(o.X + minX, o.Y - BoxMargin, o.Z + minZ), new JVector(o.X + maxX, o.Y + BoxMargin, o.Z + maxZ));
+    }
+
+    private static void Include(float heading, float reach, ref float minX, ref float maxX, ref float minZ, ref float maxZ)
+    {
+        float rad = heading * (MathF.PI / 180f);
+        float x = -MathF.Sin(rad) * reach, z = -MathF.Cos(rad) * reach;
+        minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+        minZ = MathF.Min(minZ, z); maxZ = MathF.Max(maxZ, z);
     }
 
     /// <summary>The heading of a level direction, in degrees.</summary>

@@ -16,12 +16,16 @@ public class RayFanTests
     /// and below the rays, one around the origin, one on a rigid body) and a full turn of rays.
     /// </summary>
     [Theory]
-    [InlineData(1, 6f, true)]
-    [InlineData(2, 6f, false)]
-    [InlineData(3, 2.5f, true)]
-    [InlineData(4, 12f, true)]
-    [InlineData(5, 6f, true)]
-    public void EveryRayStrikesWhatTheWholeWorldRayCastStrikes(int seed, float reach, bool triggersCount)
+    [InlineData(1, 6f, true, 0f, 360f)]
+    [InlineData(2, 6f, false, 0f, 360f)]
+    [InlineData(3, 2.5f, true, 0f, 360f)]
+    [InlineData(4, 12f, true, 0f, 360f)]
+    [InlineData(5, 6f, true, 0f, 360f)]
+    [InlineData(1, 6f, true, -45f, 90f)]      // a cone's wedge
+    [InlineData(2, 8f, true, 150f, 70f)]      // across the heading where a turn wraps round
+    [InlineData(3, 8f, true, -200f, 200f)]    // more than half a turn
+    [InlineData(4, 8f, true, 179.5f, 1f)]     // a sliver round the axis behind, where a turn wraps
+    public void EveryRayStrikesWhatTheWholeWorldRayCastStrikes(int seed, float reach, bool triggersCount, float wedgeFrom, float wedge)
     {
         using var sim = TestWorld.Start(0.02f);
         var random = new Random(seed);
@@ -55,13 +59,14 @@ public class RayFanTests
         world.QueriesHitTriggers = triggersCount;
         int mask = 1 << Wall | 1 << Runner;
         var fan = new RayFan(4);
-        fan.Gather(world, origin, reach, mask);
+        fan.Gather(world, origin, reach, mask, wedgeFrom, wedge);
         Assert.InRange(fan.CandidateCount, 1, 45);
 
         int struck = 0;
-        for (int i = 0; i < 3600; i++)
+        const int rays = 3600;
+        for (int i = 0; i <= rays; i++)
         {
-            float heading = -180f + i * 0.1f + 0.013f;
+            float heading = wedgeFrom + wedge * i / rays;
             float r = heading * MathF.PI / 180f;
             var dir = new Vector3(-MathF.Sin(r), 0f, -MathF.Cos(r));
             bool expected = world.Raycast(origin, dir, reach, mask, out var tree);
@@ -73,8 +78,8 @@ public class RayFanTests
             Assert.Equal(tree.Distance, hit.Distance);
             Assert.Equal(tree.Point, hit.Point);
         }
-        // Most rays meet something in this clutter, and some go clear.
-        Assert.InRange(struck, 100, 3599);
+        // Many rays meet something in this clutter, and some go clear.
+        Assert.InRange(struck, 10, rays + 1);
     }
 
     [Fact]
