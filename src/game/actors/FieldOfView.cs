@@ -69,6 +69,10 @@ public sealed class FieldOfView : Behaviour
     private PhysicsWorld? _physics;
     private Vector3 _origin;
     private bool _drawing;
+    private Matrix4x4 _toWorld, _toLocal;
+    private int _stepCount;
+    private float _stepAngle, _first;
+    private long _raysThisFrame;
     private int _trianglesWritten;
     private int _normalsWritten;
     private Vector3 _fanNormal;
@@ -167,25 +171,52 @@ public sealed class FieldOfView : Behaviour
     /// <summary>Rebuilds the cone mesh from this frame's rays; allocates nothing once the mesh has its room.</summary>
     public void DrawFieldOfView()
     {
-        if (viewMesh is null) return;
+        if (!BeginDraw()) return;
+        try
+        {
+            CastRays();
+        }
+        finally
+        {
+            EndDraw();
+        }
+    }
+
+    /// <summary>
+    /// The part of drawing that reads the scene: where the cone stands and what its rays can strike.
+    /// Runs on the main thread, cone after cone; false when there is nothing to draw.
+    /// </summary>
+    internal bool BeginDraw()
+    {
+        if (viewMesh is null) return false;
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;
-        int stepCount = StepCount();
-        float stepAngle = viewAngle / stepCount;
-        float first = Heading - viewAngle / 2f;
+        _toWorld = Transform.LocalToWorldMatrix;
+        _toLocal = Transform.WorldToLocalMatrix;
+        _stepCount = StepCount();
+        _stepAngle = viewAngle / _stepCount;
+        _first = Heading - viewAngle / 2f;
         // The walls and the runner within reach of this frame's rays, found once for all of them.
-        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask, first, stepAngle * stepCount);
+        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask, _first, _stepAngle * _stepCount);
+        EnsurePointRoom(3 * (_stepCount + 1));
+        _raysThisFrame = 0;
         _drawing = true;
-        EnsurePointRoom(3 * (stepCount + 1));
+        return true;
+    }
+
+    /// <summary>
+    /// The rays and the mesh. Touches only this cone's own state, the gathered colliders and its
+    /// mesh, so independent cones may run this at the same time on several threads.
+    /// </summary>
+    internal void CastRays()
+    {
         _pointCount = 0;
-
-        var sweep = new HeadingSweep(first, stepAngle);
-
+        var sweep = new HeadingSweep(_first, _stepAngle);
         var old = default(ViewCastInfo);
-        for (int i = 0; i <= stepCount; i++)
+        for (int i = 0; i <= _stepCount; i++)
         {
-            float angle = first + stepAngle * i;
+            float angle = _first + _stepAngle * i;
             var cast = Cast(sweep.Direction, angle);
             sweep.Next();
             if (i > 0)
@@ -201,9 +232,15 @@ public sealed class FieldOfView : Behaviour
             AddPoint(cast.point);
             old = cast;
         }
-        _drawing = false;
+        FillMesh(viewMesh!);
+    }
 
-        FillMesh(viewMesh);
+    /// <summary>Back on the main thread: the frame's rays counted, single rays cast through the whole world again.</summary>
+    internal void EndDraw()
+    {
+        _drawing = false;
+        RaysCast += _raysThisFrame;
+        _raysThisFrame = 0;
     }
 
     /// <summary>One ray of the cone, against walls and targets alike, so the runner casts a shadow.</summary>
@@ -211,7 +248,8 @@ public sealed class FieldOfView : Behaviour
 
     private ViewCastInfo Cast(Vector3 dir, float globalAngle)
     {
-        RaysCast++;
+        if (_drawing) _raysThisFrame++;
+        else RaysCast++;
         RaycastHit hit;
         bool struck;
         Vector3 origin;
@@ -275,8 +313,8 @@ public sealed class FieldOfView : Behaviour
     private void FillMesh(Mesh mesh)
     {
         int p = _pointCount;
-        var toWorld = Transform.LocalToWorldMatrix;
-        var toLocal = Transform.WorldToLocalMatrix;
+        var toWorld = _toWorld;
+        var toLocal = _toLocal;
         mesh.Clear();
         var vertices = mesh.EditVertices(p + 1);
         vertices[0] = Vector3.Zero;

@@ -57,6 +57,47 @@ public class ConeMeshOracleTests
         Assert.True(check.Shaded > 0);
     }
 
+    [Fact]
+    public void ManyConesCastOnSeveralThreadsDrawExactlyWhatOneThreadDraws()
+    {
+        using var threaded = LevelWorld.Start();
+        using var single = LevelWorld.Start();
+        threaded.LoadText(StressLayout(6), "stress");
+        single.LoadText(StressLayout(6), "stress");
+        var threadedCones = new List<FieldOfView>();
+        var singleCones = new List<FieldOfView>();
+        threaded.Engine.FindObjectsByType(threadedCones);
+        single.Engine.FindObjectsByType(singleCones);
+        Assert.True(threadedCones.Count >= FieldOfViewSystem.ParallelFrom);
+        single.Engine.GetSystem<FieldOfViewSystem>()!.ParallelThreshold = int.MaxValue;
+        // Past the first second, when each guard's first look is scheduled.
+        threaded.Step(80);
+        single.Step(80);
+
+        long allocated = 0, singleAllocated = 0;
+        int edgePoints = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            threaded.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            single.Step();
+            singleAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int c = 0; c < threadedCones.Count; c++)
+            {
+                var a = threadedCones[c].viewMesh!.VertexSpan;
+                var b = singleCones[c].viewMesh!.VertexSpan;
+                Assert.True(a.SequenceEqual(b), $"frame {frame}, cone {c}: {a.Length} and {b.Length} vertices");
+                edgePoints += threadedCones[c].PointCount - 91;
+            }
+        }
+
+        Assert.True(edgePoints > 0);
+        Assert.Equal(0, singleAllocated);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(-45f, 1f, 90)]
     [InlineData(137.25f, 0.25f, 1440)]
