@@ -19,6 +19,12 @@ if (stress >= 0)
 
 // First, while nothing has run in this process yet: the cold load a player's first level pays.
 rows.AddRange(SceneLoads.MeasureCold(content));
+// `--cold` measures only that.
+if (args.Contains("--cold"))
+{
+    Budget.Print(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
+}
 rows.AddRange(LevelPlay.Measure(content));
 rows.AddRange(SceneLoads.MeasureWarm(content));
 rows.AddRange(GuardStress.Measure(content));
