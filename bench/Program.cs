@@ -5,6 +5,8 @@ using Fusewick.Platform.Content;
 // `--headless` leaves out the runs in a window.
 var rows = new List<Budget>();
 var content = ContentLocator.RequireShipped();
+// Wall-clock figures mean little without the machine's load beside them.
+string loadAtStart = Machine.Load();
 bool window = !args.Contains("--headless");
 // `--stress [GUARDS]` measures only the guard stress scenes (or only the one of that size), to
 // iterate on the cones.
@@ -30,5 +32,24 @@ rows.AddRange(SceneLoads.MeasureWarm(content));
 rows.AddRange(GuardStress.Measure(content));
 if (window) rows.AddRange(WindowRuns.Measure(content, SceneLoads.HeaviestPath(content)));
 
+Console.WriteLine($"{Environment.ProcessorCount} processors; load average {loadAtStart} at the start, {Machine.Load()} at the end");
 Budget.Print(rows);
 return rows.All(r => r.Met) ? 0 : 1;
+
+/// <summary>What else the machine was doing while the figures were taken.</summary>
+internal static class Machine
+{
+    /// <summary>The one-, five- and fifteen-minute load averages (Linux), or "unknown".</summary>
+    public static string Load()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"{parts[0]} / {parts[1]} / {parts[2]}" : "unknown";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+}

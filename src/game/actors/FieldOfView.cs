@@ -248,18 +248,19 @@ public sealed class FieldOfView : Behaviour
 
     private ViewCastInfo Cast(Vector3 dir, float globalAngle)
     {
-        if (_drawing) _raysThisFrame++;
-        else RaysCast++;
         RaycastHit hit;
         bool struck;
         Vector3 origin;
         if (_drawing)
         {
+            // Counted per cone while drawing, which may be on another thread, and added up after.
+            _raysThisFrame++;
             origin = _origin;
             struck = _fan.Cast(dir, globalAngle, out hit);
         }
         else
         {
+            RaysCast++;
             var physics = _physics ??= PhysicsWorld.Of(Engine);
             origin = Transform.Position;
             struck = physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out hit);
