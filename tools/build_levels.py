@@ -41,7 +41,95 @@ def yaw_along(a, b):
     return math.degrees(math.atan2(-(b[0] - a[0]), -(b[2] - a[2])))
 
 
+# ---- colours that read on the level's ground -------------------------------------------------
+# Each piece the player must see (cones, path markers, powder, fire glow) takes the first of its
+# candidates that stands out from every ground surface the path crosses by at least 3:1 in
+# luminance contrast, composited as the game draws it. Cones keep their translucent red body and
+# get an outline colour that gives the contrast. A level may name its own candidates under
+# "palette"; the script stops when nothing reaches 3:1, so a new level cannot ship unreadable.
+
+MIN_CONTRAST = 3.0
+PALETTE_CANDIDATES = {
+    "cone": ["#FF3B2E8C"],
+    "coneOutline": ["#FFF1E0E6", "#3A0A0CE6", "#000000F0"],
+    "marker": ["#FFFFFFE0", "#2A2433E6", "#000000F0"],
+    "powder": ["#2B2724FF", "#DCD4C6FF", "#000000FF", "#FFFFFFFF"],
+    # "+" marks an additive glow (light added to the ground); the others are painted over it.
+    "fireGlow": ["+#FF6A20C0", "#9A1E00E8"],
+}
+
+
+def rgba(h):
+    h = h.lstrip("+#")
+    v = [int(h[i:i + 2], 16) / 255 for i in range(0, len(h), 2)]
+    return v + [1.0] * (4 - len(v))
+
+
+def luminance(c):
+    def lin(x):
+        return x / 12.92 if x <= 0.04045 else ((x + 0.055) / 1.055) ** 2.4
+    return 0.2126 * lin(c[0]) + 0.7152 * lin(c[1]) + 0.0722 * lin(c[2])
+
+
+def contrast(a, b):
+    la, lb = luminance(a), luminance(b)
+    return (max(la, lb) + 0.05) / (min(la, lb) + 0.05)
+
+
+def drawn_over(colour, ground):
+    """The colour seen where colour lies on ground: added for a "+" glow, else blended by its alpha."""
+    c = rgba(colour)
+    if colour.startswith("+"):
+        return [min(1.0, ground[i] + c[i] * c[3]) for i in range(3)]
+    return [ground[i] * (1 - c[3]) + c[i] * c[3] for i in range(3)]
+
+
+def ground_surfaces(level):
+    """The ground colour and every painted patch at least a metre wide that a path variant crosses."""
+    surfaces = [level["ground"]]
+    for (p, size, colour) in level.get("patches", []):
+        if min(size) < 1:
+            continue
+        x0, x1, z0, z1 = p[0] - size[0] / 2, p[0] + size[0] / 2, p[1] - size[1] / 2, p[1] + size[1] / 2
+        crossed = False
+        for points in level["variants"]:
+            for a, b in zip(points, points[1:]):
+                for k in range(21):
+                    x, z = a[0] + (b[0] - a[0]) * k / 20, a[2] + (b[2] - a[2]) * k / 20
+                    crossed = crossed or (x0 - 0.3 <= x <= x1 + 0.3 and z0 - 0.3 <= z <= z1 + 0.3)
+        if crossed:
+            surfaces.append(colour)
+    return surfaces
+
+
+def palette(level):
+    surfaces = [rgba(c) for c in ground_surfaces(level)]
+    chosen = {}
+    for piece, defaults in PALETTE_CANDIDATES.items():
+        candidates = level.get("palette", {}).get(piece, defaults)
+        if isinstance(candidates, str):
+            candidates = [candidates]
+        scored = [(min(contrast(drawn_over(c, g), g) for g in surfaces), c) for c in candidates]
+        good = [c for score, c in scored if score >= MIN_CONTRAST]
+        chosen[piece] = good[0] if good else max(scored)[1]
+    worst_cone = max(min(contrast(drawn_over(chosen[k], g), g) for g in surfaces) for k in ("cone", "coneOutline"))
+    for piece in ("marker", "powder", "fireGlow"):
+        score = min(contrast(drawn_over(chosen[piece], g), g) for g in surfaces)
+        assert score >= MIN_CONTRAST, (level["file"], piece, chosen[piece], round(score, 2))
+    assert worst_cone >= MIN_CONTRAST, (level["file"], "cone", round(worst_cone, 2))
+    return chosen
+
+
+def palette_object(level):
+    p = palette(level)
+    glow = p["fireGlow"]
+    return obj("palette", "Level Palette", [{"type": "LevelPalette", "_cone": p["cone"], "_coneOutline": p["coneOutline"],
+                                             "_marker": p["marker"], "_powder": p["powder"], "_fireGlow": "#" + glow.lstrip("+#"),
+                                             "_fireGlowMode": "Additive" if glow.startswith("+") else "Unlit"}])
+
+
 CLOSE_CAM = "blastRig/Close Camera"
+EDGE_MARKERS = 8
 
 
 def rig(level):
@@ -56,8 +144,9 @@ def rig(level):
             tag="MainCamera", position=[0, 30, 20], rotation=[-60, 0, 0]),
         obj("sun", "Sun", [{"type": "DirectionalLight", "color": level.get("sun", "#FFF1DCFF"), "intensity": 1.05}], rotation=[-55, -35, 0]),
         obj("mapCam", "Map Camera", [{"type": "VirtualCamera", "fieldOfView": 55}], position=[0, 34, 18], rotation=[-66, 0, 0]),
-        obj("playCam", "Play Camera", [{"type": "VirtualCamera", "follow": ref("runner"), "followOffset": [0, 13, 9], "followDamping": 4,
-                                       "lookAt": ref("runner"), "fieldOfView": 50}], active=False),
+        # Leads the runner: low on the screen, turned along the way ahead, pulled back to show every guard that can reach it.
+        obj("playCam", "Play Camera", [{"type": "LeadCamera", "_markers": [ref(f"edgeMarker{i}") for i in range(EDGE_MARKERS)]},
+                                       {"type": "VirtualCamera", "fieldOfView": 50}], active=False),
         obj("fireCam", "Fire Camera", [{"type": "VirtualCamera", "follow": ref("fire"), "followOffset": [0, 10, 8.5], "followDamping": 0.5,
                                        "lookAt": ref("fire"), "fieldOfView": 52}], active=False),
         # The wide shot of the level going up; it is also the camera the cut-scene shakes.
@@ -97,6 +186,14 @@ def rig(level):
     # Esc and M (pause, sound) and the first-run hint, which shows itself on level 1 only.
     objs.append({"id": "pause", "name": "Pause", "template": "PauseUi"})
     objs.append({"id": "hint", "name": "First Run Hint", "template": "FirstRunHint"})
+    objs.append(palette_object(level))
+    # Signs on the screen's edge for guards out of the picture whose cone reaches into it.
+    for i in range(EDGE_MARKERS):
+        objs.append(obj(f"edgeMarker{i}", "Edge Marker", [{"type": "UiRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [96, 96]},
+                                                         {"type": "Image", "color": palette(level)["cone"][:7] + "FF", "sprite": {"asset": "UiCircle"}, "raycastTarget": False}],
+                        parent="ui/HUD", active=False))
+        objs.append(obj(f"edgeMarker{i}Sign", "Sign", [{"type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-20, -20]},
+                                                      {"type": "Image", "color": "#FFFFFFFF", "raycastTarget": False}], parent=f"edgeMarker{i}"))
     # The walk's progress bar sits in the screen layer's HUD.
     objs += [
         obj("progressTrack", "ProgressTrack", [{"type": "UiRect", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 90], "sizeDelta": [760, 56]},
@@ -112,6 +209,8 @@ def rig(level):
 def scenery(level):
     # A thick ground, so a falling runner or flying debris always lands on something.
     objs = [box("ground", (0, -0.5, 0), (level["size"][0], 1, level["size"][1]), level["ground"])]
+    # The world goes on past the level's edge to the horizon, where the fog takes it, so no camera sees sky below it.
+    objs.append(box("surround", (0, -0.53, 0), (SURROUND, 1, SURROUND), surround_colour(level), collider=False))
     # Painted patches on the ground (no colliders): roads, water, snow drifts, roof tiles.
     for i, (p, s, c) in enumerate(level.get("patches", [])):
         objs.append(box(f"patch{i}", (p[0], 0.01 + 0.002 * i, p[1]), (s[0], 0.02, s[1]), c, collider=False))
@@ -148,6 +247,16 @@ def scenery(level):
     destructables += [f"explosive{i}" for i in range(len(level["variants"]))]
     objs.append(obj("destructables", "Destructables", [{"type": "DestructablesContainer", "_objects": [ref(d) for d in destructables]}]))
     return objs
+
+
+SURROUND = 900
+
+
+def surround_colour(level):
+    """The land round the level: its ground a shade darker and drawn a little towards the sky."""
+    g, sky = rgba(level["ground"]), rgba(level.get("background", "#9CC9E8FF"))
+    c = [(g[i] * 0.8 + sky[i] * 0.2) * 0.88 for i in range(3)]
+    return "#" + "".join(f"{round(v * 255):02X}" for v in c) + "FF"
 
 
 def path_length(points):
@@ -200,13 +309,13 @@ LEVELS = [
     {   # The warehouse: two guards between shelves; take the gap between their sweeps.
         "file": "level02.json",
         "size": (20, 34),
-        "ground": "#9A9A94FF",
+        "ground": "#B4B4ACFF",
         "background": "#4C5466FF",
         "ambient": "#6A6A78FF",
         "sun": "#FFF6E8FF",
         "wallColor": "#5D6B7AFF",
         "crateColor": "#C4903FFF",
-        "patches": [((-2, 0), (0.25, 34), "#E8C94AFF"), ((2, 0), (0.25, 34), "#E8C94AFF"), ((0, -14), (20, 6), "#7F7F7AFF")],
+        "patches": [((-2, 0), (0.25, 34), "#E8C94AFF"), ((2, 0), (0.25, 34), "#E8C94AFF"), ((0, -14), (20, 6), "#A6A69EFF")],
         "variants": [
             flat([(-3, 14), (-1, 8), (2.5, 3), (1, -3), (-2.5, -7), (-1, -13)]),
             flat([(3, 14), (1, 8), (-2.5, 3), (-1, -3), (2.5, -7), (1, -13)]),
@@ -224,7 +333,7 @@ LEVELS = [
     {   # The dock: containers, water on one side, three guards sweeping in turn.
         "file": "level03.json",
         "size": (22, 36),
-        "ground": "#8C8478FF",
+        "ground": "#B2A894FF",
         "background": "#7FB8E0FF",
         "ambient": "#5E6A80FF",
         "wallColor": "#3E6E8EFF",

@@ -48,9 +48,10 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
+            // An empty value is no value: "--data-dir \"\"" must not quietly mean the real data folder.
             string? Next()
             {
-                if (i + 1 < args.Length) return args[++i];
+                if (i + 1 < args.Length) return string.IsNullOrWhiteSpace(args[++i]) ? null : args[i];
                 return null;
             }
             switch (arg)
@@ -115,6 +116,41 @@ public sealed class CommandLine
         }
         if (result.BuyHats && !result.Headless) Fail("--buy-hats needs --headless", ref error);
         return result;
+    }
+
+    /// <summary>
+    /// Checks what can only be checked on this machine: that the folder for the screenshot can be
+    /// made, before anything is played. Null when all is well, else the one line to print.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        foreach (var (option, file) in new[] { ("--screenshot", ScreenshotPath), ("--measure", MeasurePath) })
+        {
+            if (file is null) continue;
+            try
+            {
+                var full = Path.GetFullPath(file);
+                if (Directory.Exists(full)) return $"{option} {file}: that is a folder, not a file";
+                var folder = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"{option} {file}: the folder for it cannot be made ({Fusewick.Platform.Storage.DataFolderProblem.Describe(ex, Path.GetDirectoryName(file) ?? file)})";
+            }
+        }
+        if (DataDirectory is { } dir)
+        {
+            try
+            {
+                _ = Path.GetFullPath(dir);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return $"--data-dir {dir}: not a folder name this system accepts ({ex.Message.TrimEnd('.')})";
+            }
+        }
+        return null;
     }
 
     private static string? Fail(string message, ref string? error)

@@ -16,6 +16,8 @@ public static class DesktopHost
 {
     public const string LogFileName = "fusewick.log";
     public const string SecondLogFileName = "fusewick-second-copy.log";
+    private const string WindowTitle = "Fusewick";
+    private const int MinWindowSize = 240;
 
     public static int Run(CommandLine options)
     {
@@ -37,7 +39,8 @@ public static class DesktopHost
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
         });
-        log.Info($"Fusewick starting; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: true));
+        if (folder.Problem is { } problem) FolderNotice.Show(engine, problem);
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);
@@ -50,11 +53,15 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (meter is null ? ConfigFlags.VSyncHint : 0) | DisplayScale.WindowFlags;
         // The window opens where the player left it, unless a size was asked for.
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
-        GraphicsSetup.OpenWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, "Fusewick", flags, log);
+        int askedWidth = placement?.Width ?? options.Width, askedHeight = placement?.Height ?? options.Height;
+        // A window far beyond any screen takes the window system down; it opens at most this big, then fits the screen.
+        GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), WindowTitle, flags, log);
+        FitToScreen(askedWidth, askedHeight, log);
         AppIcon.Apply();
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
-        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
+        QuickClicks.Enable(WindowTitle, MinWindowSize, MinWindowSize, log);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
         if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -81,13 +88,15 @@ public static class DesktopHost
         }
         finally
         {
-            SavePlacement(dataDir, log);
+            // A folder that cannot be used has been reported once; no second complaint on the way out.
+            if (folder.Problem is null) SavePlacement(dataDir, log);
             engine.Shutdown();
             video.Dispose();
             ui.Dispose();
             postProcess.Dispose();
             renderer.Dispose();
             audio?.Dispose();
+            QuickClicks.Disable();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -109,10 +118,11 @@ public static class DesktopHost
             engine.Screen.DpiScale = Raylib.GetWindowScaleDPI().X;
             // A minimised window hides the game from the player, as a phone's home button would.
             engine.Services.LocalSocial.SetGameVisible(!Raylib.IsWindowMinimized());
+            // The video takes its own clicks (quick ones too), so none of them surfaces in the game later.
             video.HandleInput(engine.Services.LocalVideo);
-            HandleWindowKeys();
             meter?.BeforeFrame();
             engine.Frame(elapsed);
+            HandleWindowKeys(engine.Input);
             meter?.AfterSimulation();
 
             Raylib.BeginDrawing();
@@ -154,11 +164,24 @@ public static class DesktopHost
         if (placement.Width >= 160 && placement.Height >= 160) placement.Save(dataDir, log);
     }
 
-    /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
-    private static void HandleWindowKeys()
+    /// <summary>Shrinks a window asked for larger than the screen to the largest of its shape that fits.</summary>
+    private static void FitToScreen(int width, int height, Log log)
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowPlacement.FitInside(width, height, screenWidth, screenHeight);
+        if (w == width && h == height) return;
+        log.Info($"A {width}x{height} window does not fit the {screenWidth}x{screenHeight} screen; it opens at {w}x{h}.");
+        Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
+    private static void HandleWindowKeys(InputState input)
+    {
+        // The frame's snapshot keeps even a quick Alt+Enter; while a video holds the game's input off, the window's keys still work.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        bool wanted = WindowKeys.WantsFullscreenToggle(input) || (input.Suppressed && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))));
+        if (wanted) Raylib.ToggleBorderlessWindowed();
     }
 
     private static void SaveScreenshot(string path, Log log)
@@ -168,9 +191,17 @@ public static class DesktopHost
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (Raylib.ExportImage(image, full)) log.Info($"Screenshot saved to {full}");
-        else log.Error($"Could not save the screenshot to {full}");
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, full)) log.Info($"Screenshot saved to {full}");
+            else log.Error($"Could not save the screenshot to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The folder was checked at start; it can still go away during play.
+            log.Error($"Could not save the screenshot to {full}: {ex.Message}");
+        }
         Raylib.UnloadImage(image);
     }
 
@@ -180,7 +211,8 @@ public static class DesktopHost
         try
         {
             // Keep one previous run's log for bug reports; start this run's afresh.
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            // A rename moves a link or a pipe planted here as itself; the new file is opened without following one.
+            if (SafeFile.KindOf(path) != FileKind.Missing) File.Move(path, path + ".1", overwrite: true);
             var sink = new FileLogSink(path);
             log.AddSink(sink);
             return sink;

@@ -18,6 +18,9 @@ public static class HeadlessHost
     /// <summary>Game seconds per frame: the game plays as it would at 30 frames a second.</summary>
     public const float FrameTime = 1f / 30f;
 
+    /// <summary>Exit code when no level can be played at all: there is nothing to wait for.</summary>
+    public const int NothingToPlayExitCode = 6;
+
     public static int Run(CommandLine options)
     {
         using var folder = GameFolder.Open(options.DataDirectory);
@@ -31,7 +34,7 @@ public static class HeadlessHost
         var engine = new Engine(new EngineOptions
         {
             ContentRoot = folder.ContentRoot,
-            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out),
+            PreferenceBackend = new SaveReporter(prefsBackend, Console.Out, writes: !folder.IsSecondCopy),
             Log = log,
             Input = new HeadlessInput(pilot, shopper),
             DataDirectory = dataDir,
@@ -40,19 +43,35 @@ public static class HeadlessHost
         engine.Screen.Width = options.Width;
         engine.Screen.Height = options.Height;
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
-        LevelFallback.Of(engine);
+        var fallback = LevelFallback.Of(engine);
+        // Without a window nobody reads the error screen: a game with nothing to play ends.
+        string? nothingToPlay = null;
+        engine.Scenes.SceneLoadFailed += failure =>
+        {
+            if (failure.BuildIndex < 0) nothingToPlay ??= $"{ContentLibrary.DisplayPath(failure.Path)} could not be loaded";
+        };
         pilot.Attach(engine);
-        log.Info($"Fusewick starting without a window; progress is kept in {dataDir}");
+        log.Info(folder.StartLine(window: false));
 
         try
         {
             if (options.ScenePath is { } scenePath) engine.Scenes.LoadSceneFile(scenePath);
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
-            else log.Error("The build list is empty: there is no scene to open.");
+            else
+            {
+                log.Error("The build list is empty: there is no scene to open.");
+                nothingToPlay = "the build list is empty";
+            }
 
             var wall = Stopwatch.StartNew();
             while (!engine.QuitRequested)
             {
+                if (fallback.ShowedErrorScreen) nothingToPlay ??= "no level scene of the build can be loaded";
+                if (nothingToPlay is not null)
+                {
+                    log.Error($"[Headless] Nothing can be played ({nothingToPlay}); stopping.");
+                    return NothingToPlayExitCode;
+                }
                 engine.Frame(FrameTime);
                 engine.PostRender();
                 if (options.QuitAfter is { } limit && wall.Elapsed.TotalSeconds >= limit)

@@ -3,14 +3,19 @@ using Fusewick.Desktop;
 var options = CommandLine.Parse(args, out var error);
 if (error is not null)
 {
-    Console.Error.WriteLine($"Fusewick: {error}");
-    Console.Error.WriteLine(CommandLine.Usage);
+    // One line that says what is wrong; the whole list is one --help away.
+    Console.Error.WriteLine($"Fusewick: {error} (Fusewick --help lists the options)");
     return 2;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+if (options.CheckPaths() is { } pathError)
+{
+    Console.Error.WriteLine($"Fusewick: {pathError}");
+    return 2;
 }
 // No window, so no display is needed.
 if (options.Headless) return HeadlessHost.Run(options);

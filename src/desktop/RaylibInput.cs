@@ -7,20 +7,31 @@ namespace Fusewick.Desktop;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
-    // Keys pressed and released between two polls (a quick tap on a slow frame) still count as down once.
-    private readonly HashSet<KeyboardKey> _tapped = new(16);
+    private static readonly Dictionary<KeyboardKey, Key> _byRaylib = BuildReverse();
+    private bool _seenHeld;
 
     public void Poll(InputFrame frame)
     {
         int touches = Raylib.GetTouchPointCount();
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerHeld = mouse || touches > 0;
+        // A click that came and went since the last frame; the engine shows it held for one frame.
+        frame.PointerTapped = QuickClicks.TakeTap(frame.PointerHeld, _seenHeld);
+        _seenHeld = frame.PointerHeld;
         frame.TouchCount = touches;
         frame.PointerPosition = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
-        foreach (var (key, raylib) in _keys) frame.SetKey(key, Raylib.IsKeyDown(raylib) || _tapped.Contains(raylib));
-        _tapped.Clear();
+        foreach (var (key, raylib) in _keys) frame.SetKey(key, Raylib.IsKeyDown(raylib));
+        // Keys pressed and released between two polls (a quick Alt+Enter) still count as down once.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (_byRaylib.TryGetValue((KeyboardKey)k, out var key)) frame.SetKeyTapped(key);
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var reverse = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, raylib) in _keys) reverse[raylib] = key;
+        return reverse;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

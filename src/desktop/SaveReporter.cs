@@ -8,12 +8,14 @@ namespace Fusewick.Desktop;
 /// Writes one line before and one line after every save of the preferences, with the whole
 /// state being saved, so whoever watches the headless game knows every state that reached the
 /// disk: "[Headless] saving 12 {...}" then "[Headless] saved 12". A process killed between the
-/// two lines may have written either the state before or the one announced.
+/// two lines may have written either the state before or the one announced. A copy that may
+/// not write (another copy holds the data folder) says so instead, and never claims a save.
 /// </summary>
-public sealed class SaveReporter(IPreferenceBackend inner, TextWriter output) : IPreferenceBackend
+public sealed class SaveReporter(IPreferenceBackend inner, TextWriter output, bool writes = true) : IPreferenceBackend
 {
     public const string SavingPrefix = "[Headless] saving ";
     public const string SavedPrefix = "[Headless] saved ";
+    public const string NotSavedPrefix = "[Headless] not saved ";
 
     private int _sequence;
 
@@ -22,6 +24,12 @@ public sealed class SaveReporter(IPreferenceBackend inner, TextWriter output) : 
     public bool TrySave(PreferenceData data, [NotNullWhen(false)] out string? error)
     {
         int number = ++_sequence;
+        if (!writes)
+        {
+            output.WriteLine($"{NotSavedPrefix}{number}: another copy of the game holds the data folder");
+            output.Flush();
+            return inner.TrySave(data, out error);
+        }
         output.WriteLine($"{SavingPrefix}{number} {Describe(data)}");
         output.Flush();
         bool saved = inner.TrySave(data, out error);

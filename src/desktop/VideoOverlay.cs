@@ -12,6 +12,12 @@ namespace Fusewick.Desktop;
 /// </summary>
 public sealed class VideoOverlay : IDisposable
 {
+    public const string Title = "REWARDED VIDEO";
+    public const string WhilePlaying = "Watch to the end for your reward";
+    public const string Watched = "Thanks for watching!";
+    public const string SkipText = "SKIP  >>";
+    public const string CloseText = "CLOSE";
+
     private readonly UiFonts _fonts;
     private readonly string[] _seconds = new string[100];
 
@@ -25,8 +31,13 @@ public sealed class VideoOverlay : IDisposable
     public void HandleInput(LocalRewardedVideo video)
     {
         if (!video.IsShowing) return;
-        bool skip = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
+        // The game's input is held off while the video plays, so its queue of pressed keys is ours.
+        bool skip = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((KeyboardKey)k == KeyboardKey.Escape) skip = true;
+        // A release the frame saw, or one of a click quicker than a frame.
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) | QuickClicks.TakeTap(heldNow: false, seenHeld: false);
+        if (released && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
         if (skip) video.Skip();
     }
 
@@ -43,12 +54,15 @@ public sealed class VideoOverlay : IDisposable
         Raylib.DrawCircleGradient(w / 2, (int)(h * 0.42f), 220 * unit, new Color(255, 170, 60, (int)(60 + 50 * pulse)), new Color(255, 170, 60, 0));
 
         var bold = _fonts.FontFor(true, 40 * unit * DisplayScale.FramebufferScale);
-        DrawCentered(bold, "REWARDED VIDEO", new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
+        DrawCentered(bold, Title, new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
         var regular = _fonts.FontFor(false, 26 * unit * DisplayScale.FramebufferScale);
-        DrawCentered(regular, "Thanks for watching!", new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
+        if (video.PlayedToEnd) DrawCentered(_fonts.FontFor(true, 48 * unit * DisplayScale.FramebufferScale), Caption(video), new Vector2(w / 2f, h * 0.45f), 48 * unit, new Color(255, 214, 90, 255));
+        else DrawCentered(regular, Caption(video), new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
 
         int left = (int)MathF.Ceiling(MathF.Max(0f, video.Duration - video.Elapsed));
-        DrawCentered(_fonts.FontFor(true, 110 * unit * DisplayScale.FramebufferScale), _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
+        // The countdown while it plays; once it has run to its end only the thanks are left.
+        if (!video.PlayedToEnd)
+            DrawCentered(_fonts.FontFor(true, 110 * unit * DisplayScale.FramebufferScale), _seconds[Math.Clamp(left, 0, _seconds.Length - 1)], new Vector2(w / 2f, h * 0.45f), 110 * unit, new Color(255, 214, 90, 255));
 
         float barWidth = w * 0.7f, barHeight = 14 * unit;
         var bar = new Rectangle((w - barWidth) / 2f, h * 0.58f, barWidth, barHeight);
@@ -60,9 +74,12 @@ public sealed class VideoOverlay : IDisposable
             var button = SkipButton();
             bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
             Raylib.DrawRectangleRounded(button, 0.5f, 12, hover ? new Color(255, 255, 255, 70) : new Color(255, 255, 255, 40));
-            DrawCentered(bold, "SKIP  >>", new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f), 26 * unit, Color.White);
+            DrawCentered(bold, video.PlayedToEnd ? CloseText : SkipText, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f), 26 * unit, Color.White);
         }
     }
+
+    /// <summary>The line under the title: the thanks only once the video has run to its end.</summary>
+    public static string Caption(LocalRewardedVideo video) => video.PlayedToEnd ? Watched : WhilePlaying;
 
     private static Rectangle SkipButton()
     {

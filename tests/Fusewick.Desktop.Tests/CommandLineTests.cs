@@ -25,10 +25,60 @@ public class CommandLineTests
     [InlineData(new[] { "--ads", "2" }, "--ads needs")]
     [InlineData(new[] { "--levels", "0" }, "--levels needs")]
     [InlineData(new[] { "--levels", "-3" }, "--levels needs")]
+    [InlineData(new[] { "--ads", "" }, "--ads needs")]
+    [InlineData(new[] { "--scene", "" }, "--scene needs")]
+    [InlineData(new[] { "--screenshot", " " }, "--screenshot needs")]
+    [InlineData(new[] { "--measure", "" }, "--measure needs")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs")]
+    [InlineData(new[] { "--size", "99999999999x100" }, "--size needs")]
     public void BadOptionsAreExplained(string[] args, string message)
     {
         CommandLine.Parse(args, out var error);
         Assert.NotNull(error);
         Assert.Contains(message, error);
+    }
+}
+
+public class CommandLinePathTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fusewick-paths-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--screenshot", "a file/shot.png", "the folder for it cannot be made")]
+    [InlineData("--measure", "a file/deeper/report.json", "the folder for it cannot be made")]
+    [InlineData("--screenshot", "", "that is a folder, not a file")]
+    public void AnOutputFileThatCannotBeWrittenIsRefusedBeforeAnythingIsPlayed(string option, string relative, string message)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a file"), "in the way");
+        var options = CommandLine.Parse([option, Path.Combine(_dir, relative)], out var error);
+        Assert.Null(error);
+
+        var problem = options.CheckPaths();
+
+        Assert.NotNull(problem);
+        Assert.StartsWith(option, problem);
+        Assert.Contains(message, problem);
+    }
+
+    [Fact]
+    public void AWritableOutputFolderIsMadeAndAccepted()
+    {
+        var options = CommandLine.Parse(["--screenshot", Path.Combine(_dir, "new", "shot.png")], out _);
+        Assert.Null(options.CheckPaths());
+        Assert.True(Directory.Exists(Path.Combine(_dir, "new")));
+    }
+
+    [Theory]
+    // asked, screen, opens at
+    [InlineData(540, 960, 1280, 1024, 540, 960)]
+    [InlineData(100000, 100000, 1280, 1024, 1024, 1024)]
+    [InlineData(1080, 1920, 1280, 1024, 576, 1024)]
+    [InlineData(4000, 1000, 1920, 1080, 1920, 480)]
+    [InlineData(100000, 100000, 0, 0, WindowPlacement.MaxSide, WindowPlacement.MaxSide)]
+    public void AWindowLargerThanTheScreenIsShrunkToFitKeepingItsShape(int width, int height, int screenWidth, int screenHeight, int expectedWidth, int expectedHeight)
+    {
+        Assert.Equal((expectedWidth, expectedHeight), WindowPlacement.FitInside(width, height, screenWidth, screenHeight));
     }
 }

@@ -29,4 +29,27 @@ public class WindowPlacementTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void ALinkPlantedAtTheTemporaryFileIsNotWrittenThrough()
+    {
+        var dir = Directory.CreateTempSubdirectory("fusewick-window-");
+        var outside = Directory.CreateTempSubdirectory("fusewick-window-outside-");
+        try
+        {
+            var victim = Path.Combine(outside.FullName, "victim");
+            File.WriteAllText(victim, "precious");
+            File.CreateSymbolicLink(Path.Combine(dir.FullName, WindowPlacement.FileName + ".tmp"), victim);
+
+            new WindowPlacement { Width = 700, Height = 900 }.Save(dir.FullName, new Log());
+
+            Assert.Equal("precious", File.ReadAllText(victim));
+            Assert.Equal(700, WindowPlacement.Load(dir.FullName, new Log())!.Width);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+            outside.Delete(recursive: true);
+        }
+    }
 }

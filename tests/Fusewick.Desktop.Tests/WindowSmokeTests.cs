@@ -30,6 +30,34 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void AWindowAskedFarLargerThanTheScreenOpensFittedToIt()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-huge-");
+        try
+        {
+            var shot = Path.Combine(work.FullName, "shot.png");
+            var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--size", "100000x100000", "--screenshot", shot, "--at", "0.5", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                // The largest square that fits: 1024 on the virtual 1280x1024 screen.
+                Assert.Equal(image.Width, image.Height);
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.Equal(1024, image.Width);
+                else Assert.InRange(image.Width, 160, WindowPlacement.MaxSide);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void QuitAfterExitsCleanly()
     {
         var work = Directory.CreateTempSubdirectory("fusewick-quit-");
@@ -59,6 +87,9 @@ public class WindowSmokeTests
             var (secondExit, secondOutput) = RunGame(["--data-dir", work.FullName, "--quit-after", "1"]);
             Assert.Equal(0, secondExit);
             Assert.Contains("Another Fusewick is already running", secondOutput);
+            // One true thing about the folder: not that progress is kept there.
+            Assert.DoesNotContain("progress is kept in", secondOutput);
+            Assert.Contains("without saving it", secondOutput);
             Assert.True(File.Exists(Path.Combine(work.FullName, DesktopHost.SecondLogFileName)));
 
             var (firstExit, firstOutput) = await first;

@@ -43,7 +43,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
 
         Assert.False(store.IsDirty);
-        Assert.Equal([PreferenceStore.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Equal([PreferenceStore.FileName, PreferenceStore.FileName + ".bak"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(File.ReadAllBytes(_path), File.ReadAllBytes(_path + ".bak"));
 
         PreferenceStore reopened = OpenFileStore();
         Assert.Equal(3, reopened.GetInt("LevelNum"));
@@ -174,7 +175,6 @@ public sealed class PreferenceStoreTests : IDisposable
         "{\"version\":1,\"ints\":{\"LevelNum\":3",
         "",
         "[1,2,3]",
-        "{\"ints\":{\"LevelNum\":3}}",
         "{\"version\":99,\"ints\":{}}",
         "{\"version\":1,\"ints\":{\"LevelNum\":\"three\"}}",
         "{\"version\":1,\"ints\":{\"LevelNum\":1.5}}",

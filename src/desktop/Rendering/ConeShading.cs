@@ -16,6 +16,7 @@ internal sealed unsafe class ConeShading : IDisposable
     public const string FlagProperty = "_Cone";
     public const string PositionProperty = "_Position";
     public const string RadiusProperty = "_Radius";
+    public const string OutlineProperty = "_Outline";
 
     private const string Vertex = """
         #version 330
@@ -37,6 +38,7 @@ internal sealed unsafe class ConeShading : IDisposable
         uniform vec3 coneOrigin;
         uniform float coneRadius;
         uniform float time;
+        uniform vec4 outline;
         out vec4 finalColor;
         void main()
         {
@@ -46,20 +48,24 @@ internal sealed unsafe class ConeShading : IDisposable
             // A hot spot right at the guard's feet.
             float core = 1.0 - smoothstep(0.0, 0.14, d);
             // A thin bright band where the rays run out unblocked: the edge of what the guard sees.
-            float rim = smoothstep(0.95, 0.99, d);
+            float rim = smoothstep(0.93, 0.975, d);
             // Faint rings sweeping outwards.
             float wave = 0.5 + 0.5 * sin((d * 5.0 - time * 1.3) * 6.2831853);
             float ring = smoothstep(0.8, 1.0, wave) * (1.0 - d) * 0.22;
             vec3 warm = vec3(1.0, 0.86, 0.62);
-            vec3 color = mix(colDiffuse.rgb, warm, clamp(rim * 0.55 + ring * 1.6 + core * 0.35, 0.0, 1.0));
-            float alpha = colDiffuse.a * body + core * 0.12 + rim * 0.4 + ring;
-            finalColor = vec4(color, clamp(alpha, 0.0, 0.92));
+            vec3 color = mix(colDiffuse.rgb, warm, clamp(ring * 1.6 + core * 0.35, 0.0, 1.0));
+            float alpha = clamp(colDiffuse.a * body + core * 0.12 + ring, 0.0, 0.92);
+            // The line round the reach, in the level's outline colour, so the cone's edge reads on any ground.
+            vec4 edge = outline.a > 0.0 ? outline : vec4(warm, 0.7);
+            color = mix(color, edge.rgb, rim);
+            alpha = mix(alpha, edge.a, rim);
+            finalColor = vec4(color, alpha);
         }
         """;
 
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _originLoc, _radiusLoc, _timeLoc;
+    private readonly int _originLoc, _radiusLoc, _timeLoc, _outlineLoc;
 
     public ConeShading()
     {
@@ -67,6 +73,7 @@ internal sealed unsafe class ConeShading : IDisposable
         _originLoc = Raylib.GetShaderLocation(_shader, "coneOrigin");
         _radiusLoc = Raylib.GetShaderLocation(_shader, "coneRadius");
         _timeLoc = Raylib.GetShaderLocation(_shader, "time");
+        _outlineLoc = Raylib.GetShaderLocation(_shader, "outline");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -84,6 +91,8 @@ internal sealed unsafe class ConeShading : IDisposable
         Raylib.SetShaderValue(_shader, _originLoc, &origin, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _radiusLoc, &radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _timeLoc, &time, ShaderUniformDataType.Float);
+        var outline = material.GetVector(OutlineProperty);
+        Raylib.SetShaderValue(_shader, _outlineLoc, &outline, ShaderUniformDataType.Vec4);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(material.Color);
         Raylib.DrawMesh(gpu, _material, model);
     }

@@ -87,6 +87,9 @@ public sealed class FieldOfView : Behaviour
         }
     }
 
+    /// <summary>False for an opening of zero or less (or not a number): such a cone sees and draws nothing.</summary>
+    public bool IsOpen => viewAngle > 0f && viewRadius > 0f;
+
     /// <summary>The guard this cone reports to.</summary>
     public EnemyController? DetectorOwner { get => _detectorOwner; set => _detectorOwner = value; }
 
@@ -149,6 +152,7 @@ public sealed class FieldOfView : Behaviour
     public void FindVisibleTargets()
     {
         visibleTargets.Clear();
+        if (!IsOpen) return;
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         var origin = Transform.Position;
         var forward = Transform.Forward;
@@ -184,11 +188,19 @@ public sealed class FieldOfView : Behaviour
 
     /// <summary>
     /// The part of drawing that reads the scene: where the cone stands and what its rays can strike.
-    /// Runs on the main thread, cone after cone; false when there is nothing to draw.
+    /// Runs on the main thread, cone after cone; false when there is nothing (more) to draw.
     /// </summary>
     internal bool BeginDraw()
     {
         if (viewMesh is null) return false;
+        if (!IsOpen)
+        {
+            // A closed cone covers no ground: nothing to draw, not even a sliver.
+            _pointCount = 0;
+            viewMesh.Clear();
+            viewMesh.RecalculateBounds();
+            return false;
+        }
         var physics = _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;

@@ -21,6 +21,8 @@ public sealed class FireGlow : Behaviour
     [Authored] private float _flicker = 0.25f;
     /// <summary>Share of full brightness gained or lost per second.</summary>
     [Authored] private float _fadeSpeed = 2.5f;
+    /// <summary>Additive light reads on dark ground; on pale ground (snow, sand) the glow is painted over it instead.</summary>
+    [Authored] private RenderMode _mode = RenderMode.Additive;
 
     private Renderer? _renderer;
     private Material? _material;
@@ -29,6 +31,18 @@ public sealed class FireGlow : Behaviour
 
     /// <summary>Brightness now, 0 (dark) to 1.</summary>
     public float Level => _level;
+
+    /// <summary>The glow's colour at full brightness and how it is laid on the ground.</summary>
+    public Color GlowColor => _color;
+    public RenderMode Mode => _mode;
+
+    /// <summary>Gives the glow another colour and blend, before or after it woke.</summary>
+    public void SetLook(Color color, RenderMode mode)
+    {
+        _color = color;
+        _mode = mode;
+        if (_material is not null) _material.Mode = mode;
+    }
 
     protected override void Awake()
     {
@@ -39,7 +53,7 @@ public sealed class FireGlow : Behaviour
             return;
         }
         _material = _renderer.Material;
-        _material.Mode = RenderMode.Additive;
+        _material.Mode = _mode;
         _material.MainTexture = FireTextures.Get(Engine, FireTextures.Kind.Glow);
         _renderer.CastShadows = false;
         _phase = Random.Range(0f, 100f);

@@ -76,23 +76,45 @@ public sealed class GameManager : Behaviour
 
     public void CollectFreeMoneyAndLoadNext()
     {
-        CurMoney = Saturate((long)CurMoney + GetCurLevelReward());
+        PayLevelReward(watchedVideo: false);
         LoadNextLevel();
     }
 
     public void CollectAdMoneyAndLoadNext()
     {
-        CurMoney = Saturate((long)CurMoney + (5L * GetCurLevelReward()));
+        PayLevelReward(watchedVideo: true);
         LoadNextLevel();
     }
 
+    /// <summary>
+    /// What collecting writes, without opening the next level yet (the win screen shows the coins
+    /// landing first): the reward paid and the level number moved on together, so quitting in
+    /// between can neither lose the reward nor pay the same level twice.
+    /// </summary>
+    public void CollectMoneyAndAdvance(bool watchedVideo)
+    {
+        PayLevelReward(watchedVideo);
+        AdvanceLevel();
+    }
+
+    /// <summary>Opens the level scene of the stored level number.</summary>
+    public void OpenCurrentLevel()
+        => Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(CurLevel, Engine.Scenes.SceneCountInBuildSettings));
+
     public void LoadNextLevel()
+    {
+        AdvanceLevel();
+        OpenCurrentLevel();
+    }
+
+    private void PayLevelReward(bool watchedVideo)
+        => CurMoney = Saturate((long)CurMoney + ((watchedVideo ? 5L : 1L) * GetCurLevelReward()));
+
+    private void AdvanceLevel()
     {
         int old = CurLevel;
         // The last level number is played again rather than wrapping to a negative one.
-        int next = old == int.MaxValue ? old : old + 1;
-        CurLevel = next;
-        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(next, Engine.Scenes.SceneCountInBuildSettings));
+        CurLevel = old == int.MaxValue ? old : old + 1;
     }
 
     public void ReloadLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);

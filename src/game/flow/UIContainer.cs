@@ -17,6 +17,8 @@ public sealed class UIContainer : Behaviour
     [Authored] public CompleteWindow? WinCanvas;
     [Authored] public CompleteWindow? ContinueCanvas;
     [Authored] public CompleteWindow? LooseCanvas;
+    /// <summary>The one-line message that says what a result screen's button did.</summary>
+    [Authored] public ScreenToast? Toast;
 
     public static UIContainer? Instance => SceneLookup.Find(ref _instance);
 }

@@ -12,7 +12,8 @@ namespace HALVERY.HC.Fusewick;
 /// brings its buttons up 2 seconds later and listens to the rewarded-video service; the win
 /// screen also counts the reward up and runs the chest bar. Its buttons call back into the game
 /// flow, and the two ad-paid ones act only on a video watched to the end (or at once, the
-/// cheaper way, when no video is ready).
+/// cheaper way, when no video is ready); a line at the bottom says what a press did. Collecting
+/// pays at once, then the coins fly into the counter before the next level opens.
 /// </summary>
 public sealed class CompleteWindow : Behaviour, IAdsListener
 {
@@ -22,6 +23,12 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     private const float CountPause = 0.5f;
     private const float CountSeconds = 1f;
     private const double CoinTickGap = 0.05;
+    private const float CollectSeconds = 1f;
+    private const float CollectFlightSeconds = 0.6f;
+    private const float ChestBurstSeconds = 0.9f;
+    private const float ChestPopSeconds = 0.35f;
+
+    private enum AdAsk : byte { None, Collect, Continue }
 
     [Authored] private Label? _totalMoneyText;
     [Authored] private Label? _thisLevelMoneyText;
@@ -31,6 +38,18 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     [Authored] private GameObject? _delayedButtonParent;
     [Authored] private Image? _progressImage;
     [Authored] private Label? _percentLabel;
+
+    // Presentation: what the screen covers and hides while up (the play HUD with the level's
+    // progress bar), the coins that fly into the counter on collecting, and the chest that
+    // opens on the level that empties the bar.
+    [Authored] private GameObject? _hideWhileShown;
+    [Authored] private CoinFlight? _coinFlight;
+    [Authored] private Image? _rewardCoin;
+    [Authored] private Image? _counterCoin;
+    [Authored] private Image? _chestIcon;
+    [Authored] private GameObject? _chestBadge;
+    [Authored] private Label? _chestLabel;
+    [Authored] private Label? _chestCaption;
 
     private Canvas? _rootCanvas;
     private Action? _onAdsShownAction;
@@ -46,7 +65,24 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
 
     private static readonly string[] PercentTexts = MakePercentTexts();
 
+    private AdAsk _asked;
+    private bool _collecting;
+    private bool _left;
+    private int _collectFrame;
+    private float _collectT;
+    private int _collectFrom;
+    private int _collectTo;
+    private int _collectShown;
+    private Action? _collectWatched;
+    private Action? _collectFallback;
+
     public bool IsShown => _rootCanvas is { Enabled: true };
+
+    /// <summary>True from a collect until the next level is asked for: the coins fly and the total counts up.</summary>
+    public bool IsCollecting => _collecting;
+
+    /// <summary>True once the chest of this screen has opened (the bar ran down to empty).</summary>
+    public bool ChestOpened { get; private set; }
 
     /// <summary>The reward last handed to <see cref="DisplayCurrentMoney"/> (-1 before any).</summary>
     public int ShownReward { get; private set; } = -1;
@@ -63,6 +99,9 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         // The screens start hidden because their canvases are disabled in the scene, not here.
         _delayedButtonParent?.SetActive(false);
         _rootCanvas = GetComponent<Canvas>();
+        _chestBadge?.SetActive(false);
+        _collectWatched = CollectWatched;
+        _collectFallback = CollectWithoutVideo;
     }
 
     protected override void OnDestroy() => Ads.RemoveListener(this);
@@ -70,6 +109,8 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     public void SetEnabled(bool active)
     {
         if (_rootCanvas is not null) _rootCanvas.Enabled = active;
+        // The play HUD (with the level's progress bar) would show through under the screen's counter.
+        _hideWhileShown?.SetActive(!active);
         if (!active)
         {
             Ads.RemoveListener(this);
@@ -89,7 +130,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         }
     }
 
-    /// <summary>The coin total as plain digits; written only when the screen opens, since paying always loads another scene.</summary>
+    /// <summary>The coin total as plain digits, written when the screen opens; after that only the collect's count-up moves it.</summary>
     public void DisplayTotalMoney()
     {
         var game = _gameManager;
@@ -114,17 +155,84 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
 
     public void ContinuePlaying()
     {
+        if (_collecting) return;
         var game = _gameManager;
         Action? resume = game is null ? null : game.ContinuePlaying;
-        TryShowAds(resume, resume);
+        TryShowAds(resume, resume, AdAsk.Continue);
     }
 
-    public void CollectFreeMoneyAndLoadNext() => _gameManager?.CollectFreeMoneyAndLoadNext();
+    /// <summary>Pays the level's reward; on a screen with a coin counter the coins fly into it and the next level loads after.</summary>
+    public void CollectFreeMoneyAndLoadNext() => Collect(watchedVideo: false);
 
     public void CollectAdMoneyAndLoadNext()
     {
+        if (_collecting) return;
+        TryShowAds(_collectWatched, _collectFallback, AdAsk.Collect);
+    }
+
+    private void CollectWatched() => Collect(watchedVideo: true);
+
+    private void CollectWithoutVideo() => CollectFreeMoneyAndLoadNext();
+
+    private void Collect(bool watchedVideo)
+    {
+        if (_left) return;
+        // A second press while the coins fly is the impatient player's: go on at once.
+        if (_collecting)
+        {
+            FinishCollect();
+            return;
+        }
         var game = _gameManager;
-        TryShowAds(game is null ? null : game.CollectAdMoneyAndLoadNext, CollectFreeMoneyAndLoadNext);
+        if (game is null) return;
+        if (_coinFlight is null || _totalMoneyText is null)
+        {
+            _left = true;
+            if (watchedVideo) game.CollectAdMoneyAndLoadNext();
+            else game.CollectFreeMoneyAndLoadNext();
+            return;
+        }
+        // Paid and moved on at once, so quitting during the flight changes nothing; only the next scene waits.
+        _collectFrom = game.CurMoney;
+        game.CollectMoneyAndAdvance(watchedVideo);
+        _collectTo = game.CurMoney;
+        _collectShown = _collectFrom;
+        _collecting = true;
+        _collectT = 0f;
+        _collectFrame = Time.FrameCount;
+        _delayedButtonParent?.SetActive(false);
+        if (_rewardCoin is not null && _counterCoin is not null) _coinFlight.Fly(_rewardCoin, _counterCoin, CollectFlightSeconds);
+    }
+
+    protected override void Update()
+    {
+        if (!_collecting) return;
+        // A new press after the one that collected skips the rest.
+        if (Time.FrameCount > _collectFrame + 1 && Input.GetMouseButtonDown(0))
+        {
+            FinishCollect();
+            return;
+        }
+        _collectT += Time.DeltaTime;
+        // The counter starts as the first coins land and finishes with the last.
+        float f = Math.Clamp((_collectT - (CollectFlightSeconds * 0.5f)) / (CollectSeconds - (CollectFlightSeconds * 0.5f)), 0f, 1f);
+        int value = (int)(_collectFrom + (((long)_collectTo - _collectFrom) * (double)(f * (2f - f))));
+        if (value != _collectShown)
+        {
+            _collectShown = value;
+            if (_totalMoneyText is not null) _totalMoneyText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TickCoin(f);
+        }
+        if (_collectT >= CollectSeconds + 0.15f) FinishCollect();
+    }
+
+    private void FinishCollect()
+    {
+        if (_left) return;
+        _left = true;
+        _collecting = false;
+        if (_totalMoneyText is not null) _totalMoneyText.Text = _collectTo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _gameManager?.OpenCurrentLevel();
     }
 
     /// <summary>The chest percentage: f x 100.1 truncated, in single precision, so 0.3 reads 30 and 1 reads 100.</summary>
@@ -134,19 +242,23 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         return (int)scaled;
     }
 
-    private void TryShowAds(Action? onSuccess, Action? onFailed)
+    private void TryShowAds(Action? onSuccess, Action? onFailed, AdAsk asking)
     {
         var ads = Ads;
         if (ads.IsReady(AdsString))
         {
             Log.Info("Showing ad");
             _onAdsShownAction = onSuccess;
+            _asked = asking;
             ads.Show(AdsString);
             return;
         }
         Log.Error("Ads weren't ready!");
+        Tell(asking == AdAsk.Continue ? ResultTexts.NoVideoContinued : ResultTexts.NoVideoCollected);
         onFailed?.Invoke();
     }
+
+    private static void Tell(string text) => UIContainer.Instance?.Toast?.Show(text);
 
     private void ShowButtons() => _delayedButtonParent?.SetActive(true);
 
@@ -205,6 +317,10 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         }
         while (t < CountPause);
 
+        // The bar empties on the level that pays five times: that is the chest opening, not progress lost.
+        bool opens = endFill < startFill;
+        if (opens) OpenChest();
+
         t = 0f;
         do
         {
@@ -212,12 +328,34 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
             float f = startFill + ((endFill - startFill) * Factor(t));
             if (_percentLabel is not null) _percentLabel.Text = PercentText(f);
             bar.FillAmount = f;
+            if (opens) PopChestLabel(t);
             yield return Wait.NextFrame;
         }
         while (t < CountSeconds);
+        if (opens) PopChestLabel(ChestPopSeconds);
 
         // The percentage keeps the last frame's text; only the bar lands exactly.
         bar.FillAmount = endFill;
+    }
+
+    private void OpenChest()
+    {
+        ChestOpened = true;
+        if (_chestIcon is not null) _chestIcon.Sprite = UiIcons.Get(Engine, UiIcons.Kind.ChestOpen);
+        if (_chestLabel is not null) _chestLabel.Text = ResultTexts.ChestOpened;
+        if (_chestCaption is not null) _chestCaption.Text = ResultTexts.ChestOpenedCaption;
+        _chestBadge?.SetActive(true);
+        if (_chestIcon is not null) _coinFlight?.Burst(_chestIcon, ChestBurstSeconds);
+        Engine.Audio.Play(SoundCue.Purchase);
+    }
+
+    // The label springs up past its size and settles.
+    private void PopChestLabel(float t)
+    {
+        if (_chestBadge is null) return;
+        float k = Math.Clamp(t / ChestPopSeconds, 0f, 1f);
+        float size = k < 1f ? (1.35f * MathF.Sin(k * MathF.PI * 0.5f)) - (0.35f * k * k) : 1f;
+        _chestBadge.Transform.LocalScale = new System.Numerics.Vector3(size, size, 1f);
     }
 
     private float Factor(float t) => Math.Clamp(_curve?.Evaluate(t) ?? 0f, 0f, 1f);
@@ -272,7 +410,19 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     public void OnAdsDidFinish(string placementId, ShowResult result)
     {
         Log.Info("Ad watching is " + result.ToString());
+        var asked = _asked;
+        _asked = AdAsk.None;
         // Whatever this screen asked for last; a skipped or failed video keeps it for the next try.
-        if (result == ShowResult.Finished) _onAdsShownAction?.Invoke();
+        if (result == ShowResult.Finished)
+        {
+            if (asked == AdAsk.Collect) Tell(ResultTexts.WatchedCollect);
+            _onAdsShownAction?.Invoke();
+            return;
+        }
+        if (asked == AdAsk.None) return;
+        bool skipped = result == ShowResult.Skipped;
+        Tell(asked == AdAsk.Continue
+            ? (skipped ? ResultTexts.SkippedContinue : ResultTexts.FailedContinue)
+            : (skipped ? ResultTexts.SkippedCollect : ResultTexts.FailedCollect));
     }
 }

@@ -7,8 +7,9 @@ namespace HALVERY.HC.Fusewick;
 
 /// <summary>
 /// The first-run hint: on level 1, until level 1 has been won once, a small card says how to
-/// play, with a hand pressing. The first touch of play, a tap on the card or its close button
-/// puts it away for this attempt; the first win puts it away for good (kept in the preferences).
+/// play, with a hand pressing. The first touch of play (a hold on the card counts like a hold
+/// anywhere) or its close button puts it away for this attempt; the first win puts it away for
+/// good (kept in the preferences).
 /// </summary>
 public sealed class FirstRunHint : Behaviour
 {
@@ -63,7 +64,7 @@ public sealed class FirstRunHint : Behaviour
         Animate();
     }
 
-    /// <summary>Bound to a tap on the card and to its close button.</summary>
+    /// <summary>Bound to the card's close button.</summary>
     public void Dismiss()
     {
         if (_rootCanvas is not null) _rootCanvas.Enabled = false;

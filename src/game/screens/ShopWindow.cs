@@ -28,6 +28,17 @@ public sealed class ShopWindow : Behaviour
     private const float PopSeconds = 0.28f;
     private const float PopFrom = 0.82f;
 
+    // What the shop tells the player, in one place.
+    private const string MissingOneText = "<color=#C0503F>1 more coin needed</color>";
+    private const string MissingManyText = "<color=#C0503F>{0} more coins needed</color>";
+
+    // The shop's answers run on the real clock: the game's clock stands still while it is open.
+    private const float ShakeSeconds = 0.45f;
+    private const float ShakeReach = 14f;
+    private const float CellPopSeconds = 0.3f;
+    private const float CountDownSeconds = 0.6f;
+    private const float MessageSeconds = 2.5f;
+
     private static ShopWindow? _instance;
 
     [Authored] private ShopItem[] _shopItem = [];
@@ -51,9 +62,25 @@ public sealed class ShopWindow : Behaviour
     [Authored] private Color _priceColor = new(0.35f, 0.24f, 0.17f, 1f);
     [Authored] private Color _tooDearColor = new(0.78f, 0.33f, 0.3f, 1f);
     [Authored] private Color _selectedTextColor = new(0.18f, 0.66f, 0.4f, 1f);
+    // The runner's portrait, which wears the hat last tapped, and the line that answers a tap.
+    [Authored] private Image? _portraitHead;
+    [Authored] private Image? _portraitHat;
+    [Authored] private Label? _messageLabel;
 
     private ShopItemContainer[] _curShopItems = [];
     private Routine? _pop;
+    private string _restingMessage = "";
+    private float _messageLeft;
+    private UiRect? _shaking;
+    private Vector2 _shakeHome;
+    private float _shakeT = -1f;
+    private Transform? _popping;
+    private float _popT = -1f;
+    private int _countFrom;
+    private int _countTo;
+    private float _countT = -1f;
+    private int _countShown;
+    private int _previewNum = -1;
     private bool _warnedSelection;
     private bool _warnedOwned;
 
@@ -105,17 +132,41 @@ public sealed class ShopWindow : Behaviour
         }
     }
 
+    /// <summary>The hat the runner's portrait wears: the last one tapped, else the selected one (-1 without a catalogue).</summary>
+    public int PortraitHatNum => _previewNum;
+
+    /// <summary>The answer to the last tap, while it shows; null once the line is back to its hint.</summary>
+    public string? Message => _messageLeft > 0f ? _messageLabel?.Text : null;
+
+    /// <summary>Whether a price tag is shaking (a tap on a hat the player cannot afford).</summary>
+    public bool IsShakingPrice => _shakeT >= 0f;
+
+    /// <summary>Whether a cell is popping (a hat just bought).</summary>
+    public bool IsPoppingCell => _popT >= 0f;
+
     protected override void Awake()
     {
         PopulateShop();
         if (_rootCanvas is not null) _rootCanvas.Enabled = false;
         ShowWornHatOnButton();
+        if (_messageLabel is not null) _restingMessage = _messageLabel.Text;
+        if (_portraitHead is not null) _portraitHead.Sprite = UiIcons.Get(Engine, UiIcons.Kind.RunnerHead);
+        ShowOnPortrait(_shopItem.Length > 0 ? WornHatNum : -1);
     }
 
     protected override void Update()
     {
         // The shop is for before play: its button goes once the run is under way.
         if (_openButton is { ActiveSelf: true } && _gameManager is { IsGameActive: true }) _openButton.SetActive(false);
+        float dt = Time.UnscaledDeltaTime;
+        StepShake(dt);
+        StepPop(dt);
+        StepCount(dt);
+        if (_messageLeft > 0f)
+        {
+            _messageLeft -= dt;
+            if (_messageLeft <= 0f && _messageLabel is not null) _messageLabel.Text = _restingMessage;
+        }
     }
 
     /// <summary>The template of the selected hat, for the runner's hat mount; null when the catalogue is empty.</summary>
@@ -131,8 +182,10 @@ public sealed class ShopWindow : Behaviour
         if (_rootCanvas is not null) _rootCanvas.Enabled = active;
         if (active)
         {
+            _countT = -1f;
             UpdateCurMoneyLabel();
             UpdateShopView();
+            if (_shopItem.Length > 0) ShowOnPortrait(WornHatNum);
             Time.TimeScale = 0f;
             StopRoutine(_pop);
             _pop = StartRoutine(PopIn());
@@ -233,13 +286,22 @@ public sealed class ShopWindow : Behaviour
 
     private void OnButtonClick(int num)
     {
+        // Whatever happens next, the player sees the hat on the runner first.
+        ShowOnPortrait(num);
         if (!IsOwned(BoughtHatsInt, num))
         {
             // Exactly the price is not enough.
-            if (CurMoney <= HatCost) return;
+            int money = CurMoney;
+            if (money <= HatCost)
+            {
+                RefuseTooDear(num, HatCost + 1 - money);
+                return;
+            }
             CurMoney -= HatCost;
             BuyItem(num);
             Engine.Audio.Play(SoundCue.Purchase);
+            StartCountDown(money, CurMoney);
+            StartPop(num);
         }
         Prefs.SetInt(CurHatNumString, num);
         UpdateShopView();
@@ -250,6 +312,96 @@ public sealed class ShopWindow : Behaviour
         if (num > MaxHatNum) return;
         Prefs.SetInt(LastUnlockedHatString, BoughtHatsInt + (1 << num));
         UpdateCurMoneyLabel();
+    }
+
+    private void RefuseTooDear(int num, int missing)
+    {
+        Say(missing == 1 ? MissingOneText : string.Format(CultureInfo.InvariantCulture, MissingManyText, missing));
+        if (_shaking is not null) _shaking.AnchoredPosition = _shakeHome;
+        _shaking = _curShopItems[num].DisableIfUnlocked?.GetComponent<UiRect>();
+        if (_shaking is null) return;
+        _shakeHome = _shaking.AnchoredPosition;
+        _shakeT = 0f;
+    }
+
+    private void Say(string text)
+    {
+        if (_messageLabel is null) return;
+        _messageLabel.Text = text;
+        _messageLeft = MessageSeconds;
+    }
+
+    private void ShowOnPortrait(int num)
+    {
+        _previewNum = num;
+        if (_portraitHat is null) return;
+        var item = num >= 0 && num < _shopItem.Length ? _shopItem[num] : null;
+        _portraitHat.Sprite = item?.Sprite;
+        _portraitHat.Enabled = item is not null;
+    }
+
+    private void StepShake(float dt)
+    {
+        if (_shakeT < 0f || _shaking is null) return;
+        _shakeT += dt;
+        float k = _shakeT / ShakeSeconds;
+        if (k >= 1f)
+        {
+            _shaking.AnchoredPosition = _shakeHome;
+            _shakeT = -1f;
+            return;
+        }
+        float offset = MathF.Sin(k * MathF.PI * 6f) * ShakeReach * (1f - k);
+        _shaking.AnchoredPosition = _shakeHome + new Vector2(offset, 0f);
+    }
+
+    private void StartPop(int num)
+    {
+        if (_popping is not null) _popping.LocalScale = Vector3.One;
+        _popping = _curShopItems.Length > num ? _curShopItems[num].Transform : null;
+        _popT = _popping is null ? -1f : 0f;
+    }
+
+    private void StepPop(float dt)
+    {
+        if (_popT < 0f || _popping is null) return;
+        _popT += dt;
+        float k = _popT / CellPopSeconds;
+        if (k >= 1f)
+        {
+            _popping.LocalScale = Vector3.One;
+            _popT = -1f;
+            return;
+        }
+        float size = 1f + (0.22f * MathF.Sin(k * MathF.PI));
+        _popping.LocalScale = new Vector3(size, size, 1f);
+    }
+
+    private void StartCountDown(int from, int to)
+    {
+        _countFrom = from;
+        _countTo = to;
+        _countShown = from;
+        _countT = 0f;
+        if (_totalMoneyText is not null) _totalMoneyText.Text = from.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void StepCount(float dt)
+    {
+        if (_countT < 0f || _totalMoneyText is null) return;
+        _countT += dt;
+        float k = Math.Clamp(_countT / CountDownSeconds, 0f, 1f);
+        int value = (int)(_countFrom + ((long)(_countTo - _countFrom) * (double)(k * (2f - k))));
+        if (value != _countShown)
+        {
+            _countShown = value;
+            _totalMoneyText.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+        if (k >= 1f)
+        {
+            _countT = -1f;
+            _totalMoneyText.Text = _countTo.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void WarnOwnedBeyondCatalogue()

@@ -26,6 +26,12 @@ public static class UiIcons
         Hand,
         /// <summary>The power sign, for quitting.</summary>
         Power,
+        /// <summary>The chest of the win screen with its lid thrown back and gold inside (in colour).</summary>
+        ChestOpen,
+        /// <summary>The runner's head and shoulders, for the shop's portrait (in colour).</summary>
+        RunnerHead,
+        /// <summary>An exclamation mark: a guard off the screen can see into it.</summary>
+        Warning,
     }
 
     private static readonly ConditionalWeakTable<Engine, Sprite?[]> Made = new();
@@ -42,6 +48,9 @@ public static class UiIcons
             case Kind.SpeakerOff: PaintSpeakerOff(painter); break;
             case Kind.Hand: PaintHand(painter); break;
             case Kind.Power: PaintPower(painter); break;
+            case Kind.ChestOpen: PaintChestOpen(painter); break;
+            case Kind.RunnerHead: PaintRunnerHead(painter); break;
+            case Kind.Warning: PaintWarning(painter); break;
         }
         var sprite = Sprite.FromTexture(Texture.FromPixels($"UiIcons.{kind}", Resolution, Resolution, painter.Pixels));
         made[(int)kind] = sprite;
@@ -84,6 +93,34 @@ public static class UiIcons
         }, White);
     }
 
+    private static void PaintChestOpen(PixelCanvas c)
+    {
+        static Color Hex(string text) => Color.Parse(text);
+        // The lid, thrown back: seen from inside, darker, above the box.
+        c.Paint(p => Polygon(p, [new(0.16f, 0.06f), new(0.84f, 0.06f), new(0.92f, 0.4f), new(0.08f, 0.4f)]) - 0.02f, Hex("#A9562A"), Hex("#7A3A1A"), 0.06f, 0.4f);
+        c.Paint(p => Union(Box(p, 0.22f, 0.08f, 0.3f, 0.4f), Box(p, 0.7f, 0.08f, 0.78f, 0.4f)), Hex("#E7A22B"), Hex("#C98420"));
+        // The glow and the gold heaped in the open box.
+        c.Paint(p => Circle(p, new(0.5f, 0.46f), 0.36f), new Color(1f, 0.86f, 0.35f, 0.35f));
+        c.Paint(p => Union(Union(Circle(p, new(0.32f, 0.47f), 0.1f), Circle(p, new(0.5f, 0.42f), 0.12f)), Circle(p, new(0.68f, 0.47f), 0.1f)), Hex("#FFE27A"), Hex("#F6B73C"), 0.3f, 0.57f);
+        c.Paint(p => Union(Circle(p, new(0.44f, 0.37f), 0.025f), Circle(p, new(0.63f, 0.42f), 0.02f)), new Color(1f, 1f, 1f, 0.8f));
+        // The box, as on the closed chest.
+        c.Paint(p => Box(p, 0.1f, 0.5f, 0.9f, 0.9f, 0.05f), Hex("#B8652E"), Hex("#8A4520"), 0.5f, 0.9f);
+        c.Paint(p => Union(Box(p, 0.2f, 0.5f, 0.3f, 0.9f), Box(p, 0.7f, 0.5f, 0.8f, 0.9f)), Hex("#FFD45C"), Hex("#E7A22B"));
+        c.Paint(p => Box(p, 0.08f, 0.48f, 0.92f, 0.55f), Hex("#6E3518"));
+        c.Paint(p => Box(p, 0.42f, 0.55f, 0.58f, 0.7f, 0.04f), Hex("#FFE07A"), Hex("#F0A92A"), 0.55f, 0.7f);
+    }
+
+    private static void PaintRunnerHead(PixelCanvas c)
+    {
+        // The runner's own colours: a dark suit and a tanned head.
+        c.Paint(p => Ellipse(p, new(0.5f, 1.04f), new(0.44f, 0.3f)), Color.Parse("#3A4466"), Color.Parse("#1E2538"), 0.74f, 1f);
+        c.Paint(p => Box(p, 0.42f, 0.7f, 0.58f, 0.8f, 0.03f), Color.Parse("#8E6A42"));
+        c.Paint(p => Circle(p, new(0.5f, 0.56f), 0.25f), Color.Parse("#B8916A"), Color.Parse("#8E6A42"), 0.31f, 0.81f);
+        c.Paint(p => Union(Circle(p, new(0.41f, 0.6f), 0.03f), Circle(p, new(0.59f, 0.6f), 0.03f)), Color.Parse("#2A1B14"));
+        c.Paint(p => Segment(p, new(0.44f, 0.7f), new(0.56f, 0.7f), 0.012f), new Color(0.16f, 0.1f, 0.08f, 0.7f));
+        c.Paint(p => Intersect(MathF.Abs(Vector2.Distance(p, new(0.5f, 0.56f)) - 0.2f) - 0.02f, Intersect(0.46f - p.X, 0.5f - p.Y)), new Color(1f, 1f, 1f, 0.25f));
+    }
+
     private static void PaintPower(PixelCanvas c)
     {
         var centre = new Vector2(0.5f, 0.54f);
@@ -91,4 +128,7 @@ public static class UiIcons
         c.Paint(p => Union(Arc(p, centre, 0.29f, MathF.PI / 2f, MathF.PI - 0.62f, 0.062f),
             Segment(p, new(0.5f, 0.14f), new(0.5f, 0.46f), 0.062f)), White);
     }
+
+    private static void PaintWarning(PixelCanvas c)
+        => c.Paint(p => Union(Segment(p, new(0.5f, 0.2f), new(0.5f, 0.56f), 0.085f), Circle(p, new(0.5f, 0.76f), 0.09f)), White);
 }

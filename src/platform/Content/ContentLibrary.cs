@@ -25,6 +25,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rendering.Texture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, int> _templateSizes = new();
+    private readonly HashSet<string> _failedTemplates = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = new();
 
     internal ContentLibrary(Engine engine, string root, IEnumerable<System.Reflection.Assembly> assemblies, Log log)
@@ -81,7 +83,10 @@ public sealed class ContentLibrary
         string text;
         try
         {
-            text = File.ReadAllText(fullPath);
+            // Regular files only, and not without end: a pipe or a device in the content folder must not hang or flood the game.
+            var bytes = Storage.SafeFile.ReadAllBytes(fullPath, ContentLimits.MaxFileBytes);
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            text = System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +106,18 @@ public sealed class ContentLibrary
         {
             throw new ContentLoadException([new ContentError(display, null, null, null, $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}")]);
         }
-        using (document) return read(document.RootElement, display);
+        using (document)
+        {
+            try
+            {
+                return read(document.RootElement, display);
+            }
+            catch (InvalidOperationException ex) when (ex.TargetSite?.DeclaringType?.Assembly == typeof(JsonElement).Assembly)
+            {
+                // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+                throw new ContentLoadException([new ContentError(display, null, null, null, $"holds text that is not valid Unicode: {ex.Message}")]);
+            }
+        }
     }
 
     /// <summary>The template of that name (a detached object tree to clone); throws with every fault found.</summary>
@@ -109,16 +125,33 @@ public sealed class ContentLibrary
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
         var relative = $"templates/{name}.json";
+        // Within one load a broken template is reported once, however many copies are asked for;
+        // the next load reads it afresh (it may have been fixed).
+        if (_loading.Count == 0) _failedTemplates.Clear();
+        else if (_failedTemplates.Contains(name))
+            throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "could not be loaded (see above)")]);
+        if (_loading.Count >= ContentLimits.MaxNesting)
+            throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, $"templates and assets are nested more than {ContentLimits.MaxNesting} deep here")]);
         if (!_loading.Add(relative))
             throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "template refers to itself")]);
         try
         {
-            var built = ReadFile(relative, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+            BuiltObjects built;
+            try
+            {
+                built = ReadFile(relative, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+            }
+            catch (ContentLoadException)
+            {
+                _failedTemplates.Add(name);
+                throw;
+            }
             if (built.Roots.Count != 1)
                 throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, $"a template needs exactly one root object, found {built.Roots.Count}")]);
             var root = built.Roots[0];
             root.Name = name;
             _templates[name] = root;
+            _templateSizes[root] = built.ObjectCount;
             return root;
         }
         finally
@@ -126,6 +159,9 @@ public sealed class ContentLibrary
             _loading.Remove(relative);
         }
     }
+
+    /// <summary>How many objects a copy of a loaded template makes.</summary>
+    internal int TemplateSize(GameObject template) => _templateSizes.TryGetValue(template, out int size) ? size : 1;
 
     /// <summary>The texture content/textures/NAME.png (decoded by the host); throws if the file is missing.</summary>
     public Rendering.Texture LoadTexture(string name)
@@ -150,6 +186,8 @@ public sealed class ContentLibrary
         var relative = $"assets/{name}.json";
         if (!_assets.TryGetValue(name, out var asset))
         {
+            if (_loading.Count >= ContentLimits.MaxNesting)
+                throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, $"templates and assets are nested more than {ContentLimits.MaxNesting} deep here")]);
             if (!_loading.Add(relative))
                 throw new ContentLoadException([new ContentError(DisplayPath(relative), null, null, null, "asset refers to itself")]);
             try

@@ -8,12 +8,16 @@ namespace Fusewick.Platform.Content;
 /// <summary>What a scene or template file describes, built but not yet in any scene.</summary>
 public sealed class BuiltObjects
 {
-    internal BuiltObjects(List<GameObject> roots, Color? ambient, Color? background)
+    internal BuiltObjects(List<GameObject> roots, Color? ambient, Color? background, int objectCount = 0)
     {
         Roots = roots;
         Ambient = ambient;
         Background = background;
+        ObjectCount = objectCount;
     }
+
+    /// <summary>Objects built, template copies included.</summary>
+    public int ObjectCount { get; }
 
     public IReadOnlyList<GameObject> Roots { get; }
     public Color? Ambient { get; }
@@ -41,6 +45,8 @@ internal sealed class SceneBuilder : IReferenceScope
     private readonly Dictionary<(GameObject, string), Component> _componentsById = new();
     private readonly List<(GameObject Go, string Where, JsonElement Overrides)> _overrides = new();
     private readonly List<(string Where, Component Component)> _overridden = new();
+    private int _objectCount;
+    private bool _tooMany;
 
     private SceneBuilder(Engine engine, ContentLibrary library, string file)
     {
@@ -86,6 +92,8 @@ internal sealed class SceneBuilder : IReferenceScope
         }
 
         foreach (var (go, json, _) in entries) LinkParent(go, json, roots);
+        foreach (var (go, _, _) in entries)
+            if (!CheckDepth(go)) break;
 
         var reader = new ValueReader(_library, this, _errors, _file);
         foreach (var (go, _, components) in entries)
@@ -102,7 +110,7 @@ internal sealed class SceneBuilder : IReferenceScope
         foreach (var (go, _, components) in entries)
             foreach (var (component, _) in components) CheckRequired(go.AuthoredId ?? go.Name, component);
         foreach (var (where, component) in _overridden) CheckRequired(where, component);
-        return new BuiltObjects(roots, ambient, background);
+        return new BuiltObjects(roots, ambient, background, _objectCount);
     }
 
     private void CheckRequired(string where, Component component)
@@ -121,7 +129,10 @@ internal sealed class SceneBuilder : IReferenceScope
         }
         try
         {
-            return Cloner.CloneTree(_library.LoadTemplate(templateName.GetString()!));
+            var template = _library.LoadTemplate(templateName.GetString()!);
+            // Counted before copying: templates that each hold several of the next multiply fast.
+            if (!CountObjects(label, _library.TemplateSize(template))) return null;
+            return Cloner.CloneTree(template);
         }
         catch (ContentLoadException ex)
         {
@@ -205,6 +216,7 @@ internal sealed class SceneBuilder : IReferenceScope
         }
         string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : instance?.Name ?? $"Object{index}";
         string id = json.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : name;
+        if (instance is null && !CountObjects(Label(json, index), 1)) return null;
         var go = instance ?? new GameObject(_engine, name, attach: false);
         go.Name = name;
         go.AuthoredId = id;
@@ -271,6 +283,18 @@ internal sealed class SceneBuilder : IReferenceScope
         return (go, json, components);
     }
 
+    private bool CountObjects(string where, int count)
+    {
+        if (_objectCount + count <= ContentLimits.MaxObjects)
+        {
+            _objectCount += count;
+            return true;
+        }
+        if (!_tooMany) Error(where, null, null, $"the file builds more than {ContentLimits.MaxObjects} objects; the rest is left out");
+        _tooMany = true;
+        return false;
+    }
+
     // How an object is named in a message before it is built: its id, else its name, else its place.
     private static string Label(JsonElement json, int index)
     {
@@ -323,6 +347,19 @@ internal sealed class SceneBuilder : IReferenceScope
         if (parent is null) { Error(where, null, "parent", problem); roots.Add(go); return; }
         if (parent.Transform.IsChildOf(go.Transform)) { Error(where, null, "parent", $"'{parentId.GetString()}' is inside this object (a parent loop)"); roots.Add(go); return; }
         go.Transform.LinkParent(parent.Transform);
+    }
+
+    // A chain of parents thousands long is no level; refused before anything walks it recursively.
+    private bool CheckDepth(GameObject go)
+    {
+        int depth = 0;
+        for (var walk = go.Transform.Parent; walk is not null; walk = walk.Parent)
+        {
+            if (++depth <= ContentLimits.MaxHierarchyDepth) continue;
+            Error(go.AuthoredId ?? go.Name, null, "parent", $"more than {ContentLimits.MaxHierarchyDepth} parents above this object");
+            return false;
+        }
+        return true;
     }
 
     public GameObject? FindObject(string id, out string problem)

@@ -197,6 +197,7 @@ internal sealed class ValueReader
         if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("keys", out keys))
             return Fail(path, "expected a curve: {\"keys\": [[time, value, inTangent, outTangent], ...]}");
         if (keys.ValueKind != JsonValueKind.Array) return Fail(path, "expected a curve: an array of keys");
+        if (keys.GetArrayLength() > ContentLimits.MaxEntries) return Fail(path, $"{keys.GetArrayLength()} keys, more than the {ContentLimits.MaxEntries} a curve may hold");
         var curve = new AnimationCurve();
         int index = 0;
         bool ok = true;
@@ -248,6 +249,7 @@ internal sealed class ValueReader
     private bool ReadList(JsonElement json, Type elementType, string path, ref object? value, bool asArray, Type listType)
     {
         if (json.ValueKind != JsonValueKind.Array) return Fail(path, "expected an array");
+        if (json.GetArrayLength() > ContentLimits.MaxEntries) return Fail(path, $"{json.GetArrayLength()} entries, more than the {ContentLimits.MaxEntries} a list may hold");
         var items = new List<object?>();
         bool ok = true;
         int index = 0;

@@ -11,14 +11,24 @@ public interface IInputSource
 public sealed class InputFrame
 {
     internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
+    internal readonly bool[] KeyTaps = new bool[Enum.GetValues<Key>().Length];
 
     public bool PointerHeld { get; set; }
     public int TouchCount { get; set; }
     public System.Numerics.Vector2 PointerPosition { get; set; }
     public float ScrollDelta { get; set; }
 
+    /// <summary>
+    /// The pointer went down and up again since the last poll (a quick click or a tap on a touch
+    /// pad between two frames), so <see cref="PointerHeld"/> no longer shows it.
+    /// </summary>
+    public bool PointerTapped { get; set; }
+
     public void SetKey(Key key, bool held) => Keys[(int)key] = held;
     public bool GetKey(Key key) => Keys[(int)key];
+
+    /// <summary>The key went down and up again since the last poll.</summary>
+    public void SetKeyTapped(Key key) => KeyTaps[(int)key] = true;
 
     internal void CopyTo(InputFrame other)
     {
@@ -27,5 +37,20 @@ public sealed class InputFrame
         other.TouchCount = TouchCount;
         other.PointerPosition = PointerPosition;
         other.ScrollDelta = ScrollDelta;
+        other.PointerTapped = PointerTapped;
+        Array.Copy(KeyTaps, other.KeyTaps, KeyTaps.Length);
+    }
+
+    // A press that came and went between two frames is shown held for this one frame, so its
+    // down edge is seen now and its up edge (a button's click) on the next frame.
+    internal void HoldTaps(InputFrame previous)
+    {
+        if (PointerTapped && !PointerHeld && !previous.PointerHeld) PointerHeld = true;
+        PointerTapped = false;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (KeyTaps[i] && !Keys[i] && !previous.Keys[i]) Keys[i] = true;
+            KeyTaps[i] = false;
+        }
     }
 }

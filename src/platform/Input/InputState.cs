@@ -62,7 +62,10 @@ public sealed class InputState
         if (source is null) return;
         _current.CopyTo(scratch);
         scratch.ScrollDelta = 0;
+        scratch.PointerTapped = false;
+        Array.Clear(scratch.KeyTaps);
         source.Poll(scratch);
+        scratch.HoldTaps(_previous);
         scratch.CopyTo(_current);
     }
 }

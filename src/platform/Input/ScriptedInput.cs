@@ -15,11 +15,32 @@ public sealed class ScriptedInput : IInputSource
     public void Release() { PointerHeld = false; TouchCount = 0; }
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
 
+    /// <summary>A press and release that both fall before the next frame; the pointer ends up.</summary>
+    public void QuickTap()
+    {
+        Release();
+        _tapped = true;
+    }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void QuickKey(Key key)
+    {
+        _keys[(int)key] = false;
+        _keyTaps.Add(key);
+    }
+
+    private bool _tapped;
+    private readonly List<Key> _keyTaps = new();
+
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = PointerHeld;
         frame.TouchCount = TouchCount;
         frame.PointerPosition = PointerPosition;
         for (int i = 0; i < _keys.Length; i++) frame.Keys[i] = _keys[i];
+        frame.PointerTapped = _tapped;
+        _tapped = false;
+        foreach (var key in _keyTaps) frame.SetKeyTapped(key);
+        _keyTaps.Clear();
     }
 }

@@ -23,10 +23,13 @@ public sealed class Camera : Behaviour
     /// The vertical field of view to draw with at this aspect: a window narrower than the phone
     /// the levels were framed for widens the view so the sides of the level stay in the picture.
     /// </summary>
-    public float FieldOfViewFor(float aspect)
+    public float FieldOfViewFor(float aspect) => FieldOfViewFor(_fieldOfView, aspect);
+
+    /// <summary>The vertical field of view drawn for a camera set to <paramref name="fieldOfView"/> at this aspect.</summary>
+    public static float FieldOfViewFor(float fieldOfView, float aspect)
     {
-        if (!(aspect > 0f) || aspect >= ReferenceAspect) return _fieldOfView;
-        float tanHalf = MathF.Tan(_fieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
+        if (!(aspect > 0f) || aspect >= ReferenceAspect) return fieldOfView;
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
         return MathF.Min(150f, MathF.Atan(tanHalf) * 360f / MathF.PI);
     }
     public float NearClip { get => _nearClip; set => _nearClip = value; }

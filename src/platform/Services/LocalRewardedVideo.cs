@@ -41,6 +41,12 @@ public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
     public float Duration => Mode == RewardedVideoMode.AlwaysFail ? 0.5f : _settings.VideoSeconds;
     public bool CanSkip => IsShowing && Elapsed >= _settings.VideoSkippableAfterSeconds;
 
+    /// <summary>Seconds the closing card stays up after a video has run to its end, before the outcome is told.</summary>
+    public const float EndCardSeconds = 0.6f;
+
+    /// <summary>True once the video on screen has run to its end: the reward is earned, only the closing card is left.</summary>
+    public bool PlayedToEnd => IsShowing && Mode != RewardedVideoMode.AlwaysFail && Elapsed >= Duration;
+
     public void Initialize(string gameId, bool testMode, bool enablePerPlacementLoad)
     {
         InitializeCount++;
@@ -81,7 +87,9 @@ public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
     /// <summary>The player pressed skip (ignored until the video may be skipped).</summary>
     public void Skip()
     {
-        if (CanSkip) End(ShowResult.Skipped);
+        // Closing the end card is not skipping: the video was watched.
+        if (PlayedToEnd) End(ShowResult.Finished);
+        else if (CanSkip) End(ShowResult.Skipped);
     }
 
     public void AddListener(IAdsListener listener)
@@ -100,7 +108,8 @@ public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
         if (IsShowing)
         {
             Elapsed += delta;
-            if (Elapsed >= Duration) End(Mode == RewardedVideoMode.AlwaysFail ? ShowResult.Failed : ShowResult.Finished);
+            if (Mode == RewardedVideoMode.AlwaysFail) { if (Elapsed >= Duration) End(ShowResult.Failed); }
+            else if (Elapsed >= Duration + EndCardSeconds) End(ShowResult.Finished);
         }
         if (!_announcedReady && IsReady(_placement))
         {

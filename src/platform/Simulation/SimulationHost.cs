@@ -100,6 +100,13 @@ public sealed class SimulationHost : IDisposable
         Step();
     }
 
+    /// <summary>A press and release that both fall between two frames (a quick click), then one frame.</summary>
+    public void QuickTap()
+    {
+        Input.QuickTap();
+        Step();
+    }
+
     public T? Find<T>() where T : class => Engine.FindFirstObjectByType<T>();
     public GameObject? Find(string nameOrPath) => Engine.FindObject(nameOrPath);
 

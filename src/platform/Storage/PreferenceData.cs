@@ -28,6 +28,12 @@ public sealed class PreferenceData
 
     public int Count => _ints.Count + _strings.Count;
 
+    /// <summary>
+    /// Read back from a damaged file or from the last good copy: a store opened on it writes it
+    /// out at its next save, so the real file is whole again. Not copied by <see cref="Clone"/>.
+    /// </summary>
+    public bool Recovered { get; set; }
+
     public bool ContainsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

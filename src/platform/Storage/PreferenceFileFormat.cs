@@ -42,95 +42,181 @@ internal static class PreferenceFileFormat
         return buffer.ToArray();
     }
 
+    /// <summary>True only for a whole, sound file of the current version.</summary>
     public static bool TryParse(ReadOnlyMemory<byte> bytes, [NotNullWhen(true)] out PreferenceData? data, [NotNullWhen(false)] out string? problem)
     {
+        data = Salvage(bytes.Span, out List<string> problems);
+        if (data is not null && problems.Count == 0)
+        {
+            problem = null;
+            return true;
+        }
+
         data = null;
+        problem = string.Join("; ", problems);
+        return false;
+    }
+
+    /// <summary>
+    /// Every sound value of the file, and what was wrong with the rest: a value of the wrong type, a
+    /// key or text that is not valid Unicode, a key given as a number and as text (the number is
+    /// kept), whatever follows the place where the file is cut short. Null for a file of another
+    /// version, which is not ours to pick apart. No problems means the file is whole.
+    /// </summary>
+    public static PreferenceData? Salvage(ReadOnlySpan<byte> bytes, out List<string> problems)
+    {
+        problems = new List<string>();
 
         // Editors on some systems add a byte order mark; it is not damage.
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        if (bytes.Span.StartsWith(bom))
+        if (bytes.StartsWith(bom))
         {
             bytes = bytes[bom.Length..];
         }
 
-        JsonDocument document;
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        int? version = null;
+        bool versionSeen = false;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
         try
         {
-            document = JsonDocument.Parse(bytes);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("the top level is not an object");
+                return new PreferenceData();
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string? name = TryText(ref reader);
+                reader.Read();
+                switch (name)
+                {
+                    case "version":
+                        versionSeen = true;
+                        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int number))
+                        {
+                            version = number;
+                        }
+
+                        break;
+                    case "ints" when reader.TokenType == JsonTokenType.StartObject:
+                        ReadTable(ref reader, problems, "ints", (ref Utf8JsonReader r, string key) =>
+                        {
+                            if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int value))
+                            {
+                                ints[key] = value;
+                                return true;
+                            }
+
+                            return false;
+                        }, "is not a 32-bit whole number");
+                        continue;
+                    case "strings" when reader.TokenType == JsonTokenType.StartObject:
+                        ReadTable(ref reader, problems, "strings", (ref Utf8JsonReader r, string key) =>
+                        {
+                            if (r.TokenType != JsonTokenType.String || TryText(ref r) is not { } value)
+                            {
+                                return false;
+                            }
+
+                            strings[key] = value;
+                            return true;
+                        }, "is not text");
+                        continue;
+                    case "ints" or "strings":
+                        problems.Add($"\"{name}\" is not an object");
+                        break;
+                    case null:
+                        problems.Add("a key at the top level is not valid text");
+                        break;
+                    default:
+                        // The game writes no other key: one here is most likely a damaged "ints" or "strings".
+                        problems.Add($"unknown key \"{name}\"");
+                        break;
+                }
+
+                reader.Skip();
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                problems.Add("not valid JSON: the top level object is not closed");
+            }
+            else if (reader.Read())
+            {
+                problems.Add("not valid JSON: more follows the top level object");
+            }
         }
         catch (JsonException ex)
         {
-            problem = $"not valid JSON: {ex.Message}";
-            return false;
+            problems.Add($"not valid JSON: {ex.Message}");
         }
 
-        using (document)
+        if (version is { } v && v != PreferenceData.CurrentVersion)
         {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            problems.Add($"unsupported version {v}");
+            return null;
+        }
+
+        if (version is null)
+        {
+            problems.Insert(0, versionSeen ? "the version is not a whole number" : "no version number");
+        }
+
+        var result = new PreferenceData();
+        foreach (KeyValuePair<string, int> pair in ints)
+        {
+            result.SetInt(pair.Key, pair.Value);
+        }
+
+        foreach (KeyValuePair<string, string> pair in strings)
+        {
+            if (ints.ContainsKey(pair.Key))
             {
-                problem = "the top level is not an object";
-                return false;
+                problems.Add($"\"{pair.Key}\" is both a number and text; kept the number");
+                continue;
             }
 
-            if (!root.TryGetProperty("version", out JsonElement version)
-                || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int versionNumber))
+            result.SetString(pair.Key, pair.Value);
+        }
+
+        return result;
+    }
+
+    private delegate bool ValueReader(ref Utf8JsonReader reader, string key);
+
+    // Reads "key": value pairs up to the table's end; a bad pair is reported and passed over.
+    private static void ReadTable(ref Utf8JsonReader reader, List<string> problems, string table, ValueReader read, string wrongType)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? key = TryText(ref reader);
+            reader.Read();
+            if (key is null)
             {
-                problem = "no version number";
-                return false;
+                problems.Add($"a key in \"{table}\" is not valid text");
+            }
+            else if (!read(ref reader, key))
+            {
+                problems.Add($"{table} value \"{key}\" {wrongType}");
             }
 
-            if (versionNumber != PreferenceData.CurrentVersion)
-            {
-                problem = $"unsupported version {versionNumber}";
-                return false;
-            }
+            reader.Skip();
+        }
+    }
 
-            var result = new PreferenceData();
-            if (root.TryGetProperty("ints", out JsonElement ints))
-            {
-                if (ints.ValueKind != JsonValueKind.Object)
-                {
-                    problem = "\"ints\" is not an object";
-                    return false;
-                }
-
-                foreach (JsonProperty property in ints.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                    {
-                        problem = $"ints value \"{property.Name}\" is not a 32-bit whole number";
-                        return false;
-                    }
-
-                    result.SetInt(property.Name, value);
-                }
-            }
-
-            if (root.TryGetProperty("strings", out JsonElement strings))
-            {
-                if (strings.ValueKind != JsonValueKind.Object)
-                {
-                    problem = "\"strings\" is not an object";
-                    return false;
-                }
-
-                foreach (JsonProperty property in strings.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.String)
-                    {
-                        problem = $"strings value \"{property.Name}\" is not text";
-                        return false;
-                    }
-
-                    result.SetString(property.Name, property.Value.GetString()!);
-                }
-            }
-
-            data = result;
-            problem = null;
-            return true;
+    // Invalid UTF-8 and escaped lone surrogates are legal JSON tokens but not text.
+    private static string? TryText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 }

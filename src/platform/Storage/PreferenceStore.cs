@@ -37,6 +37,7 @@ public sealed class PreferenceStore
 
         _clock = clock;
         _data = backend.Load();
+        IsDirty = _data.Recovered;
     }
 
     /// <summary>A store backed by <see cref="FileName"/> inside <paramref name="directory"/>.</summary>

@@ -54,7 +54,7 @@ public static class SpritePainter
 
     private static void PaintHeart(PixelCanvas c, Color top, Color bottom)
         => c.Paint(p => Union(Union(Circle(p, new(0.32f, 0.36f), 0.2f), Circle(p, new(0.68f, 0.36f), 0.2f)),
-            Polygon(p, [new(0.135f, 0.43f), new(0.5f, 0.16f), new(0.865f, 0.43f), new(0.5f, 0.86f)]) - 0.015f), top, bottom, 0.16f, 0.86f);
+            Polygon(p, [new(0.135f, 0.43f), new(0.5f, 0.34f), new(0.865f, 0.43f), new(0.5f, 0.86f)]) - 0.015f), top, bottom, 0.16f, 0.86f);
 
     private static void PaintCoin(PixelCanvas c)
     {

@@ -14,7 +14,7 @@ internal sealed class HeadlessGame : IDisposable
     private readonly Func<string, bool>? _stopAt;
     private readonly ManualResetEventSlim _stopLineSeen = new();
 
-    private HeadlessGame(string dataDir, IEnumerable<string> extraArgs, Func<string, bool>? stopAt)
+    private HeadlessGame(string? dataDir, IEnumerable<string> extraArgs, Func<string, bool>? stopAt, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _stopAt = stopAt;
         var start = new ProcessStartInfo("dotnet")
@@ -25,12 +25,20 @@ internal sealed class HeadlessGame : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fusewick.dll"));
         start.ArgumentList.Add("--headless");
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
+        if (dataDir is not null)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDir);
+        }
         foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
         // Without a window there is nothing to show: it must run with no display at all.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Take(e.Data);
         _process.ErrorDataReceived += (_, e) => Take(e.Data);
@@ -42,6 +50,10 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Starts the game; <paramref name="stopAt"/> marks the line <see cref="WaitForStopLine"/> waits for.</summary>
     public static HeadlessGame Start(string dataDir, IEnumerable<string> extraArgs, Func<string, bool>? stopAt = null)
         => new(dataDir, extraArgs, stopAt);
+
+    /// <summary>Starts the game without --data-dir, in the environment given (a null value removes a variable).</summary>
+    public static HeadlessGame StartWithEnvironment(IEnumerable<string> extraArgs, IReadOnlyDictionary<string, string?> environment)
+        => new(null, extraArgs, null, environment);
 
     public bool HasExited => _process.HasExited;
 

@@ -9,7 +9,9 @@ namespace Fusewick.Desktop.Tests.Reliability;
 /// The real game, playing levels, collecting coins and buying hats without a window, is killed
 /// at random moments; after every kill the prefs file must parse and hold a state the game really
 /// saved, never a mix of two and never older than the last save it finished. Each run starts
-/// from the file the last one left, so the progress piles up as a player's would.
+/// from the file the last one left, so the progress piles up as a player's would. Before every
+/// run links are planted where the game writes (its temporary files, the service log, the lock
+/// file), pointing out of the data folder: what they point to must never change.
 /// </summary>
 public class SaveKillTests(ITestOutputHelper output)
 {
@@ -26,8 +28,13 @@ public class SaveKillTests(ITestOutputHelper output)
         int seed = Environment.TickCount;
         var random = new Random(seed);
         var dir = Directory.CreateTempSubdirectory("fusewick-kill-");
+        var outside = Directory.CreateTempSubdirectory("fusewick-kill-outside-");
         try
         {
+            var victims = new[] { PreferenceStore.FileName + ".tmp", PreferenceStore.FileName + ".bak.tmp", Platform.Services.ServiceEventLog.FileName }
+                .Select(name => (Link: Path.Combine(dir.FullName, name), Target: Path.Combine(outside.FullName, name))).ToList();
+            foreach (var (_, target) in victims) File.WriteAllText(target, "precious");
+            var lockTarget = Path.Combine(outside.FullName, "lock-made-elsewhere");
             var file = Path.Combine(dir.FullName, PreferenceStore.FileName);
             // Coins for a few hats up front, so the shop is in the loop from the first level.
             var seeded = new PreferenceStore(new FilePreferenceBackend(file, new Log()), new Log());
@@ -46,6 +53,8 @@ public class SaveKillTests(ITestOutputHelper output)
                 int saveToKillAt = random.Next(1, 5);
                 var delay = TimeSpan.FromSeconds(0.3 + (random.NextDouble() * 2.7));
                 int seen = 0;
+                foreach (var (link, target) in victims) Plant(link, target);
+                Plant(Path.Combine(dir.FullName, DataFolderLock.FileName), lockTarget);
                 using var game = HeadlessGame.Start(dir.FullName, ["--buy-hats"],
                     onSave ? line => line.StartsWith(SaveReporter.SavingPrefix, StringComparison.Ordinal) && Interlocked.Increment(ref seen) == saveToKillAt : null);
                 if (onSave) Assert.True(game.WaitForStopLine(TimeSpan.FromSeconds(90)), $"no save announced in time\n{game.Output}");
@@ -88,13 +97,23 @@ public class SaveKillTests(ITestOutputHelper output)
             }
 
             Assert.True(Get(state, Level, 1) > Get(first, Level, 1), "no level was finished in any run");
+            foreach (var (_, target) in victims) Assert.Equal("precious", File.ReadAllText(target));
+            Assert.False(File.Exists(lockTarget), "the lock file was made through a link, outside the data folder");
             Assert.NotEqual(Get(first, Hats, 1), Get(state, Hats, 1));
             output.WriteLine($"kills survived: {survived}; saves announced: {saves}; kills during a save: {inFlight} (the new state had reached the file in {landed}, the old one was whole in the rest); level {Get(first, Level, 1)} -> {Get(state, Level, 1)}; owned hats {Get(first, Hats, 1)} -> {Get(state, Hats, 1)}; seed {seed}");
         }
         finally
         {
             dir.Delete(recursive: true);
+            outside.Delete(recursive: true);
         }
+    }
+
+    // Whatever a killed run left there (a stale file, an older link) gives way to a fresh link.
+    private static void Plant(string link, string target)
+    {
+        if (SafeFile.KindOf(link) != FileKind.Missing) File.Delete(link);
+        File.CreateSymbolicLink(link, target);
     }
 
     private static void AssertFollowsByTheRules(Dictionary<string, int> before, Dictionary<string, int> after, string context)

@@ -93,6 +93,39 @@ public class ConeMeshTests
         Assert.Contains(cone.viewMesh!.Vertices, v => v.Length() < 2.8f);
     }
 
+    [Theory]
+    [InlineData(0f, 8f)]
+    [InlineData(-30f, 8f)]
+    [InlineData(-360f, 8f)]
+    [InlineData(60f, 0f)]
+    [InlineData(60f, -4f)]
+    public void AClosedConeSeesNothingAndDrawsNothing(float angle, float radius)
+    {
+        using var sim = GuardWorld.Start();
+        // A target right ahead and one right behind: a reversed fan would reach the second.
+        sim.LoadText(GuardWorld.Scene(false,
+            GuardWorld.Guard("guard", Vector3.Zero, viewAngle: angle, viewRadius: radius),
+            GuardWorld.Target("ahead", new Vector3(0, 0.5f, -2f), new Vector3(0.4f)),
+            GuardWorld.Target("behind", new Vector3(0, 0.5f, 2f), new Vector3(0.4f))));
+        sim.Step(2);
+        var cone = sim.Cone("guard");
+
+        Assert.False(cone.IsOpen);
+        Assert.Equal(0, cone.PointCount);
+        Assert.Equal(0, cone.viewMesh!.VertexCount);
+        Assert.Equal(0, cone.viewMesh.TriangleCount);
+        cone.FindVisibleTargets();
+        Assert.Empty(cone.visibleTargets);
+
+        // Opened again, the same cone draws and sees as usual.
+        cone.viewAngle = 60f;
+        cone.viewRadius = 8f;
+        sim.Step();
+        Assert.True(cone.PointCount > 2);
+        cone.FindVisibleTargets();
+        Assert.Equal(["ahead"], cone.visibleTargets.Select(t => t.GameObject.Name));
+    }
+
     [Fact]
     public void TheConeGetsANamedMeshAndItsOwnMaterialHoldingItsPositionSetOnce()
     {

@@ -71,6 +71,25 @@ public class GuardContentTests
         Assert.False(sparks.ActiveSelf);
     }
 
+    [Fact]
+    public void LoweringPutsTheGunDownAfterTheAim()
+    {
+        using var sim = StartShowcase(out var guards);
+        var guard = guards[0];
+        var animator = guard.GetComponent<Animator>()!;
+        var arms = guard.Transform.Find("Torso/Arms")!;
+        animator.SetTrigger(Animator.StringToHash("Fire"));
+        sim.StepSeconds(1.2f);
+        Assert.True(animator.CurrentState.IsName("Aim"));
+        float aimLift = Lift(arms);
+
+        guard.GetComponent<EnemyController>()!.LowerWeapon();
+        sim.StepSeconds(1f);
+
+        Assert.True(animator.CurrentState.IsName("AtEase"));
+        Assert.True(Lift(arms) < aimLift - 0.5f, $"the gun points at {Lift(arms):0.00}, aimed it pointed at {aimLift:0.00}");
+    }
+
     /// <summary>How far up the arms point, as the height of their forward axis in the torso's space.</summary>
     private static float Lift(Transform t) => System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, t.LocalRotation).Y;
 

@@ -122,11 +122,14 @@ public class GuardShootingTests
 
         sim.Release();
         sim.StepSeconds(1f);
+        Assert.False(guard.HasLoweredWeapon); // aimed at the runner while it lies there
         game.ContinuePlaying();
         sim.Step();
         sim.Hold();
         sim.StepSeconds(1.5f);
 
+        Assert.True(guard.HasLoweredWeapon); // the runner is up again: nothing left to aim at
+        Assert.True(guard.GetComponent<Animator>()!.CurrentState.IsName("AtEase"));
         Assert.True(runner.IsMoving, "the revived runner was stopped");
         Assert.True(game.IsGameActive);
         Assert.Equal(rotation, guard.Transform.Rotation);

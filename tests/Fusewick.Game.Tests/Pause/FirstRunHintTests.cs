@@ -39,18 +39,36 @@ public class FirstRunHintTests
         Assert.False(hint.IsShown);
     }
 
-    [Theory]
-    [InlineData("First Run Hint/Card")]
-    [InlineData("First Run Hint/Card/Close")]
-    public void ATapOnTheHintOrItsCrossPutsItAwayWithoutStartingPlay(string target)
+    [Fact]
+    public void ATapOnTheCrossPutsTheHintAwayWithoutStartingPlay()
     {
         using var sim = PauseWorld.Start();
         var hint = Hint(sim);
         var game = sim.Find<GameManager>()!;
-        sim.ClickAt(sim.Image(target));
+        sim.ClickAt(sim.Image("First Run Hint/Card/Close"));
         Assert.False(hint.IsShown);
         sim.StepSeconds(2f);
         Assert.False(game.IsGameActive);
+    }
+
+    [Fact]
+    public void AHoldOnTheCardStartsTheLevelLikeAHoldAnywhereAndTheCardGoes()
+    {
+        using var sim = PauseWorld.Start();
+        var hint = Hint(sim);
+        var game = sim.Find<GameManager>()!;
+        var runner = sim.Find<ActorController>()!;
+        var card = sim.Image("First Run Hint/Card");
+        sim.Step();
+        sim.Input.PointerPosition = card.ScreenRect.Center;
+        sim.Step();
+
+        sim.Hold();
+        Assert.True(sim.RunUntil(() => game.IsGameActive, 5f), "a hold on the card did not start the level");
+        Assert.False(hint.IsShown);
+        sim.StepSeconds(0.5f);
+
+        Assert.True(runner.IsMoving, "the runner does not walk while the card's hold goes on");
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Fusewick.Platform.Simulation;
 using Fusewick.Platform.Storage;
 using Fusewick.Platform.UI;
 using HALVERY.HC.Fusewick;
+using Xunit.Abstractions;
 
 namespace Fusewick.Game.Tests.Reliability;
 
@@ -14,7 +15,7 @@ namespace Fusewick.Game.Tests.Reliability;
 /// 0, and at the last level number (int.MaxValue) the reward and the coin total stop at
 /// int.MaxValue and the level is played again instead of wrapping to a negative number.
 /// </summary>
-public sealed class PrefsMutationTests : IDisposable
+public sealed class PrefsMutationTests(ITestOutputHelper output) : IDisposable
 {
     private const float FrameTime = 1f / 30f;
 
@@ -25,29 +26,32 @@ public sealed class PrefsMutationTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    public static TheoryData<string, string, int, int> DamagedFiles => new()
     {
-        { "garbage", "\u0001\u00ff not json at all \u0000" },
-        { "truncated", "{\"version\":1,\"ints\":{\"LevelNum\":17,\"CurrentMo" },
-        { "empty", "" },
-        { "wrong value type", "{\"version\":1,\"ints\":{\"LevelNum\":\"17\",\"CurrentMoney\":5000},\"strings\":{}}" },
-        { "number too large for an int", "{\"version\":1,\"ints\":{\"LevelNum\":99999999999},\"strings\":{}}" },
-        { "fractional level", "{\"version\":1,\"ints\":{\"LevelNum\":2.5},\"strings\":{}}" },
-        { "ints is a list", "{\"version\":1,\"ints\":[1,2,3],\"strings\":{}}" },
-        { "unknown version", "{\"version\":7,\"ints\":{\"LevelNum\":4},\"strings\":{}}" },
+        // what, content, level played, coins kept: the sound values stay, the damaged ones go
+        { "garbage", "\u0001\u00ff not json at all \u0000", 1, 0 },
+        { "truncated", "{\"version\":1,\"ints\":{\"LevelNum\":17,\"CurrentMo", 17, 0 },
+        { "empty", "", 1, 0 },
+        { "wrong value type", "{\"version\":1,\"ints\":{\"LevelNum\":\"17\",\"CurrentMoney\":5000},\"strings\":{}}", 1, 5000 },
+        { "number too large for an int", "{\"version\":1,\"ints\":{\"LevelNum\":99999999999},\"strings\":{}}", 1, 0 },
+        { "fractional level", "{\"version\":1,\"ints\":{\"LevelNum\":2.5},\"strings\":{}}", 1, 0 },
+        { "ints is a list", "{\"version\":1,\"ints\":[1,2,3],\"strings\":{}}", 1, 0 },
+        { "unknown version", "{\"version\":7,\"ints\":{\"LevelNum\":4},\"strings\":{}}", 1, 0 },
+        { "a lone surrogate in a key", "{\"version\":1,\"ints\":{\"\\ud800\":3,\"LevelNum\":6,\"CurrentMoney\":40}}", 6, 40 },
+        { "the level as text beside a good one", "{\"version\":1,\"ints\":{\"LevelNum\":3},\"strings\":{\"LevelNum\":\"three\"}}", 3, 0 },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsKeptAsideAndTheGameStartsAfreshAndSavesAgain(string what, string content)
+    public void ADamagedFileIsKeptAsideAndTheGamePlaysOnWhatWasSoundAndSavesAgain(string what, string content, int level, int coins)
     {
         File.WriteAllText(PrefsFile, content, new UTF8Encoding(false));
 
         using (var sim = Start())
         {
             var game = Boot(sim);
-            Assert.Equal(1, game.CurLevel);
-            Assert.Equal(0, game.CurMoney);
+            Assert.Equal(level, game.CurLevel);
+            Assert.Equal(coins, game.CurMoney);
             game.CollectFreeMoneyAndLoadNext();
             sim.Step(2);
             AssertNoFaults(sim);
@@ -57,8 +61,51 @@ public sealed class PrefsMutationTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.True(_storageLog.Contains("moved it to"), what);
         var saved = Reopen();
-        Assert.Equal(2, saved.GetInt("LevelNum"));
-        Assert.Equal(100, saved.GetInt("CurrentMoney"));
+        Assert.Equal(level + 1, saved.GetInt("LevelNum"));
+        Assert.Equal(coins + (100 * level), saved.GetInt("CurrentMoney"));
+    }
+
+    [Fact]
+    public void OneBitFlippedAnywhereInASavedFileNeverStopsTheStartAndTheLastGoodCopyRestoresIt()
+    {
+        var original = new Dictionary<string, int> { ["LevelNum"] = 23, ["CurrentMoney"] = 48210, ["LastUnlockedHat"] = 0b1011, ["CurHatNum"] = 3 };
+        Write(original, new Dictionary<string, string> { ["Halvery.Pendlecrest.Note"] = "{\"seen\":true}" });
+        var bytes = File.ReadAllBytes(PrefsFile);
+        var copy = File.ReadAllBytes(PrefsFile + ".bak");
+        int seed = Environment.TickCount;
+        var random = new Random(seed);
+        int flips = ReliabilityRun.Pick(quick: 300, full: bytes.Length * 8);
+        int rejected = 0;
+        for (int n = 0; n < flips; n++)
+        {
+            int bit = ReliabilityRun.Full ? n : random.Next(bytes.Length * 8);
+            var flipped = (byte[])bytes.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            foreach (var aside in Directory.GetFiles(_dir, PreferenceStore.FileName + ".corrupt-*")) File.Delete(aside);
+            File.WriteAllBytes(PrefsFile, flipped);
+            File.WriteAllBytes(PrefsFile + ".bak", copy);
+            var capture = new CaptureLogSink();
+
+            var loaded = new FilePreferenceBackend(PrefsFile, new Log(capture)).Load();
+
+            var context = $"seed {seed}, bit {bit}";
+            if (Directory.GetFiles(_dir, PreferenceStore.FileName + ".corrupt-*").Length == 1)
+            {
+                rejected++;
+                Assert.True(capture.CountLevel(LogLevel.Error) == 1, context);
+                foreach (var (key, value) in original) Assert.True(loaded.TryGetInt(key, out int got) && got == value, $"{context}: {key}");
+            }
+            else
+            {
+                // Read as sound: then it is what an independent reader makes of the file.
+                Assert.True(capture.Entries.Count == 0, context);
+                var independent = System.Text.Json.Nodes.JsonNode.Parse(flipped)!["ints"]!.AsObject();
+                Assert.Equal(independent.Count, loaded.Ints.Count);
+                foreach (var (key, value) in independent) Assert.True(loaded.TryGetInt(key, out int got) && got == (int)value!, $"{context}: {key}");
+            }
+        }
+        Assert.True(rejected > 0, $"seed {seed}: no flip was noticed");
+        output.WriteLine($"{flips} one-bit flips of a {bytes.Length}-byte file: {rejected} noticed, set aside and restored from the last good copy, {flips - rejected} read as a sound file (a digit or a letter of a name changed); seed {seed}");
     }
 
     public static TheoryData<string, int, int, int, int, int> StoredValues => new()

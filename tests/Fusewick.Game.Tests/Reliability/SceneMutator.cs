@@ -16,6 +16,10 @@ public enum MutationKind
     ZeroOrNegative,
     EmptyArray,
     Truncated,
+    /// <summary>A list grown past what the loader takes (a spline of far too many points, say).</summary>
+    HugeArray,
+    /// <summary>A text holding an escaped lone surrogate: valid JSON, but no text.</summary>
+    BrokenText,
 }
 
 /// <summary>One way of breaking one file: its text, what was done, and where the loader should say the fault is.</summary>
@@ -26,10 +30,11 @@ public sealed record Mutation(MutationKind Kind, string Text, string Description
 
     /// <summary>Faults no loader may let through: the file must be refused.</summary>
     public bool MustBeRejected => Kind is MutationKind.WrongType or MutationKind.UnknownComponent or MutationKind.DanglingReference
-        or MutationKind.ParentCycle or MutationKind.TooLargeNumber or MutationKind.NotANumber or MutationKind.Truncated;
+        or MutationKind.ParentCycle or MutationKind.TooLargeNumber or MutationKind.NotANumber or MutationKind.Truncated
+        or MutationKind.HugeArray or MutationKind.BrokenText;
 
     /// <summary>Faults the loader must pin to an object and a field (a file that does not parse has neither).</summary>
-    public bool MustBeLocated => MustBeRejected && Kind is not (MutationKind.NotANumber or MutationKind.Truncated);
+    public bool MustBeLocated => MustBeRejected && Kind is not (MutationKind.NotANumber or MutationKind.Truncated or MutationKind.BrokenText);
 
     public override string ToString() => $"{Kind}: {Description}";
 }
@@ -126,6 +131,8 @@ public static class SceneMutator
         MutationKind.HugeNumber or MutationKind.TooLargeNumber or MutationKind.NotANumber or MutationKind.ZeroOrNegative
             => FindNumber(value) is not null && !(objectKey && key == "layer"),
         MutationKind.EmptyArray => value is JsonArray { Count: > 0 },
+        MutationKind.HugeArray => !objectKey && value is JsonArray { Count: > 0 },
+        MutationKind.BrokenText => value is JsonValue text && text.GetValueKind() == JsonValueKind.String,
         _ => false,
     };
 
@@ -172,6 +179,18 @@ public static class SceneMutator
             case MutationKind.EmptyArray:
                 site.Owner[site.Key] = new JsonArray();
                 description = $"{field} = [] (had {value!.AsArray().Count})";
+                break;
+            case MutationKind.HugeArray:
+                var first = value!.AsArray()[0];
+                var huge = new JsonArray();
+                for (int n = 0; n <= Fusewick.Platform.Content.ContentLimits.MaxEntries; n++) huge.Add(first?.DeepClone());
+                site.Owner[site.Key] = huge;
+                description = $"{field}: {huge.Count} entries (had {value.AsArray().Count})";
+                break;
+            case MutationKind.BrokenText:
+                description = $"{field}: {value!.ToJsonString()} -> a lone surrogate";
+                raw = "\"broken \\ud800 text\"";
+                ReplaceNode(value, JsonValue.Create("\u0001NUMBER\u0001"));
                 break;
             default:
                 var number = FindNumber(value)!;

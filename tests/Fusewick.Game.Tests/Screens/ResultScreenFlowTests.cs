@@ -66,22 +66,89 @@ public class ResultScreenFlowTests
     }
 
     [Theory]
-    [InlineData("WinCollect", RewardedVideoMode.AlwaysReady, 300)]
-    [InlineData("WinBoost", RewardedVideoMode.NeverReady, 300)] // no video: the ordinary reward instead
-    [InlineData("WinSkip", RewardedVideoMode.AlwaysReady, 0)]
-    public void WinButtonsPayAndOpenTheNextLevelAtOnce(string button, RewardedVideoMode video, int paid)
+    [InlineData("WinCollect", RewardedVideoMode.AlwaysReady, 300, null)]
+    [InlineData("WinBoost", RewardedVideoMode.NeverReady, 300, ResultTexts.NoVideoCollected)] // no video: the ordinary reward instead, and it says so
+    public void WinButtonsPayAtOnceThenTheCoinsFlyAndTheNextLevelOpens(string button, RewardedVideoMode video, int paid, string? message)
     {
         using var sim = ScreensWorld.Start(level: 3, coins: 100, video: video);
         var game = OpenWin(sim);
+        var win = UIContainer.Instance!.WinCanvas!;
+        var counter = sim.Label("UI/Win Screen/CoinPill/CoinsLabel");
 
         sim.Click(button);
 
+        // Paid and moved on with the click (quitting now keeps both); the next scene waits while the counter counts up.
         Assert.Equal(100 + paid, sim.Prefs("CurrentMoney"));
         Assert.Equal(4, sim.Prefs("LevelNum"));
+        Assert.Equal(1, sim.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.True(win.IsCollecting);
+        Assert.Null(sim.Find("WinBoost")); // no second press can pay twice
+        Assert.Equal(message, UIContainer.Instance!.Toast!.Shown);
+        var shown = new List<int>();
+        while (EngineAlive(game) && shown.Count < 40)
+        {
+            shown.Add(int.Parse(counter.Text));
+            sim.Step();
+        }
+
+        Assert.True(shown.Count is >= 6 and <= 12, $"the count took {shown.Count} frames of 1/8 s");
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(100 + paid, shown[^1]);
+        Assert.Contains(shown, v => v > 100 && v < 100 + paid); // seen counting, not jumping
+        Assert.Equal(4, sim.Prefs("LevelNum"));
         Assert.Equal(2, sim.Engine.Scenes.ActiveScene.BuildIndex); // level 4 plays the second level scene
-        Assert.False(EngineAlive(game));
         Assert.Equal(video == RewardedVideoMode.NeverReady, sim.Log.Contains("Ads weren't ready!"));
         Assert.Equal(0, sim.Engine.Services.LocalVideo.ListenerCount);
+    }
+
+    [Fact]
+    public void TheCoinsFlyIntoTheCounterAndATapSkipsToTheNextLevel()
+    {
+        using var sim = ScreensWorld.Start(level: 3, coins: 100);
+        var game = OpenWin(sim);
+        var flight = sim.Require("UI/Win Screen/CoinFlight").GetComponent<CoinFlight>()!;
+        var target = sim.Require("UI/Win Screen/CoinPill/CoinIcon").GetComponent<Image>()!.ScreenRect.Center;
+
+        sim.Click("WinCollect");
+        Assert.True(flight.IsPlaying);
+        Assert.True(flight.CoinsShown > 0);
+        sim.Step(2);
+        var coin = sim.Require("UI/Win Screen/CoinFlight/Coin").GetComponent<Image>()!;
+        float early = System.Numerics.Vector2.Distance(coin.ScreenRect.Center, target);
+        sim.Step();
+        Assert.True(System.Numerics.Vector2.Distance(coin.ScreenRect.Center, target) < early, "the first coin is not heading for the counter");
+
+        sim.Tap();
+
+        Assert.False(EngineAlive(game));
+        Assert.Equal(4, sim.Prefs("LevelNum"));
+        Assert.Equal(400, sim.Prefs("CurrentMoney"));
+    }
+
+    [Theory]
+    [InlineData(RewardedVideoMode.AlwaysReady)]
+    [InlineData(RewardedVideoMode.NeverReady)]
+    public void EveryWayOffTheWinScreenPaysAtLeastTheReward(RewardedVideoMode video)
+    {
+        List<string> names;
+        using (var first = ScreensWorld.Start(level: 3, coins: 100, video: video))
+        {
+            OpenWin(first);
+            var buttons = new List<Button>();
+            first.Require("UI/Win Screen/Buttons").GetComponentsInChildren(buttons);
+            names = buttons.Select(b => b.GameObject.Name).ToList();
+        }
+        Assert.NotEmpty(names);
+        foreach (var button in names)
+        {
+            using var sim = ScreensWorld.Start(level: 3, coins: 100, video: video);
+            OpenWin(sim);
+            sim.Click(button);
+            if (sim.Engine.Services.LocalVideo.IsShowing) sim.FinishVideo();
+            Assert.True(sim.RunUntil(() => sim.Engine.Scenes.ActiveScene.BuildIndex == 2, 3f), $"{button} did not lead on");
+            Assert.Equal(4, sim.Prefs("LevelNum"));
+            Assert.True(sim.Prefs("CurrentMoney") >= 100 + 300, $"{button} paid {sim.Prefs("CurrentMoney") - 100}");
+        }
     }
 
     [Theory]
@@ -101,6 +168,7 @@ public class ResultScreenFlowTests
         {
             sim.FinishVideo();
             Assert.True(sim.Log.Contains("Ad watching is Failed"));
+            Assert.Equal(ResultTexts.FailedCollect, UIContainer.Instance!.Toast!.Shown);
         }
         else
         {
@@ -108,6 +176,7 @@ public class ResultScreenFlowTests
             video.Skip();
             sim.Step();
             Assert.True(sim.Log.Contains("Ad watching is Skipped"));
+            Assert.Equal(ResultTexts.SkippedCollect, UIContainer.Instance!.Toast!.Shown);
         }
         Assert.Equal(100, sim.Prefs("CurrentMoney"));
         Assert.Equal(3, sim.Prefs("LevelNum"));
@@ -121,6 +190,7 @@ public class ResultScreenFlowTests
         Assert.True(sim.Log.Contains("Ad watching is Finished"));
         Assert.Equal(100 + 5 * 300, sim.Prefs("CurrentMoney"));
         Assert.Equal(4, sim.Prefs("LevelNum"));
+        Assert.True(sim.RunUntil(() => sim.Engine.Scenes.ActiveScene.BuildIndex == 2, 2f));
         Assert.Equal(2, sim.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(0, video.ListenerCount);
     }
@@ -137,6 +207,7 @@ public class ResultScreenFlowTests
         sim.Click("ContinueVideo");
 
         Assert.Contains(new LogEntry(LogLevel.Error, "Ads weren't ready!"), sim.Log.Entries);
+        Assert.Equal(ResultTexts.NoVideoContinued, UIContainer.Instance!.Toast!.Shown);
         Assert.False(screen.IsShown);
         Assert.True(game.IsGameActive);
         Assert.Equal(0, sim.Engine.Services.LocalVideo.ListenerCount);

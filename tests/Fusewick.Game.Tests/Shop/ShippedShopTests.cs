@@ -91,4 +91,83 @@ public class ShippedShopTests
         Assert.Equal([bought], again.WornHats());
         Assert.Equal("SELECTED", again.Cell(4).Price());
     }
+
+    private const string ShopScene = """
+        { "objects": [
+          { "id": "game", "name": "Game", "components": [ { "type": "GameManager" } ] },
+          { "id": "shop", "template": "ShopUi" }
+        ] }
+        """;
+
+    private static SimulationHost OpenShippedShop(int money)
+    {
+        var prefs = new MemoryPreferenceBackend();
+        var data = prefs.Load();
+        data.SetInt("CurrentMoney", money);
+        data.SetInt("LevelNum", 3);
+        prefs.TrySave(data, out _);
+        var sim = StartShipped(prefs);
+        sim.LoadText(ShopScene);
+        sim.Step();
+        sim.ClickAt(sim.Find("OpenButton")!.GetComponent<Fusewick.Platform.UI.Image>()!);
+        Assert.True(sim.Shop().IsOpen);
+        return sim;
+    }
+
+    [Theory]
+    [InlineData(5000, "1 more coin needed")] // exactly the price is not enough
+    [InlineData(1200, "3801 more coins needed")]
+    [InlineData(0, "5001 more coins needed")]
+    public void ATapOnAHatTooDearShakesItsPriceSaysWhatIsMissingAndTriesItOn(int money, string missing)
+    {
+        using var sim = OpenShippedShop(money);
+        var shop = sim.Shop();
+        var tag = shop.Cells[2].DisableIfUnlocked!.GetComponent<Fusewick.Platform.UI.UiRect>()!;
+        var home = tag.AnchoredPosition;
+        var portrait = sim.Require("ShopUi/Shop Window/Panel/Portrait/Hat").GetComponent<Fusewick.Platform.UI.Image>()!;
+        Assert.Same(shop.Catalogue[0].Sprite, portrait.Sprite);
+
+        sim.ClickAt(shop.Cells[2].RecolorImgs[0]);
+        sim.Step();
+
+        Assert.Equal(money, sim.Money());
+        Assert.Contains(missing, shop.Message);
+        Assert.True(shop.IsShakingPrice);
+        Assert.NotEqual(home, tag.AnchoredPosition);
+        Assert.Equal(2, shop.PortraitHatNum);
+        Assert.Same(shop.Catalogue[2].Sprite, portrait.Sprite);
+        Assert.Equal(0, sim.SelectedNum());
+
+        sim.StepSeconds(3f); // on the real clock, with the game's clock stopped
+        Assert.False(shop.IsShakingPrice);
+        Assert.Equal(home, tag.AnchoredPosition);
+        Assert.Null(shop.Message);
+    }
+
+    [Fact]
+    public void APurchasePopsTheCellAndCountsTheTotalDown()
+    {
+        using var sim = OpenShippedShop(8000);
+        var shop = sim.Shop();
+        var coins = sim.Require("ShopUi/Shop Window/Panel/CoinPill/CoinsLabel").GetComponent<Fusewick.Platform.UI.Label>()!;
+
+        sim.ClickAt(shop.Cells[3].RecolorImgs[0]);
+        var shown = new List<int> { int.Parse(coins.Text) };
+        sim.Step();
+
+        Assert.Equal(3000, sim.Money());
+        Assert.True(shop.IsPoppingCell);
+        Assert.True(shop.Cells[3].Transform.LocalScale.X > 1f, "the bought cell does not pop");
+        Assert.Equal(3, shop.PortraitHatNum);
+        for (int i = 0; i < 30; i++)
+        {
+            sim.Step();
+            shown.Add(int.Parse(coins.Text));
+        }
+        Assert.Equal(shown.OrderByDescending(v => v), shown);
+        Assert.Contains(shown, v => v < 8000 && v > 3000);
+        Assert.Equal(3000, shown[^1]);
+        Assert.False(shop.IsPoppingCell);
+        Assert.Equal(1f, shop.Cells[3].Transform.LocalScale.X);
+    }
 }

@@ -86,6 +86,7 @@ public class ShopWindowTests
         Assert.Equal(moneyAfter, sim.Money());
         Assert.Equal(boughtAfter, sim.Bought());
         Assert.Equal(selectedAfter, sim.SelectedNum());
+        sim.StepSeconds(1f); // a purchase counts the total down
         Assert.Equal(moneyAfter.ToString(), coins.Text);
         bool bought = moneyAfter != money;
         Assert.Equal(bought ? "SELECTED" : "5000", sim.Cell(hat).Price());

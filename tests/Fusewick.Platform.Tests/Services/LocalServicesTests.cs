@@ -42,10 +42,51 @@ public class LocalServicesTests
         Assert.Contains("start rewardedVideo", listener.Heard);
         Assert.False(sim.Engine.Input.PointerHeld); // the video covers the game
         Assert.False(video.IsReady("rewardedVideo"));
-        sim.StepSeconds(5f);
+        sim.StepSeconds(5f + LocalRewardedVideo.EndCardSeconds);
         Assert.Equal("finish rewardedVideo Finished", listener.Heard[^1]);
         sim.Step();
         Assert.True(sim.Engine.Input.PointerHeld);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVideoHasPlayedToItsEndOnlyOnceItsTimeIsUpAndClosingItsEndCardIsNoSkip(bool close)
+    {
+        var (sim, video, listener) = StartVideo(RewardedVideoMode.AlwaysReady);
+        using var _ = sim;
+        video.Show("rewardedVideo");
+        sim.StepSeconds(video.Duration - 0.5f);
+        Assert.True(video.IsShowing);
+        Assert.False(video.PlayedToEnd);
+
+        sim.StepSeconds(0.5f);
+        Assert.True(video.PlayedToEnd);
+        Assert.DoesNotContain(listener.Heard, h => h.StartsWith("finish"));
+
+        if (close) video.Skip();
+        else sim.StepSeconds(LocalRewardedVideo.EndCardSeconds);
+        sim.Step();
+        Assert.False(video.IsShowing);
+        Assert.False(video.PlayedToEnd);
+        Assert.Contains("finish rewardedVideo Finished", listener.Heard);
+        Assert.DoesNotContain("finish rewardedVideo Skipped", listener.Heard);
+    }
+
+    [Fact]
+    public void AFailingVideoNeverShowsAsPlayedToItsEnd()
+    {
+        var (sim, video, listener) = StartVideo(RewardedVideoMode.AlwaysFail);
+        using var _ = sim;
+        Assert.True(sim.RunUntil(() => video.IsReady("rewardedVideo"), 5f));
+        video.Show("rewardedVideo");
+        Assert.True(video.IsShowing);
+        for (int i = 0; i < 8 && video.IsShowing; i++)
+        {
+            Assert.False(video.PlayedToEnd);
+            sim.Step();
+        }
+        Assert.Contains("finish rewardedVideo Failed", listener.Heard);
     }
 
     [Fact]

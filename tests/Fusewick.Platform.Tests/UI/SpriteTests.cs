@@ -29,6 +29,22 @@ public class SpriteTests
         Assert.InRange(pixels.Count(p => p.A > 0.5f), 64 * 64 / 20, 64 * 64 * 19 / 20);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.2f, false)]   // above the cleft: open, no spike
+    [InlineData(0.5f, 0.25f, false)]  // the notch between the lobes
+    [InlineData(0.32f, 0.3f, true)]   // left lobe
+    [InlineData(0.68f, 0.3f, true)]   // right lobe
+    [InlineData(0.5f, 0.5f, true)]    // the middle
+    [InlineData(0.5f, 0.8f, true)]    // towards the point
+    [InlineData(0.15f, 0.75f, false)] // outside the lower edge
+    public void The_heart_has_a_cleft_between_two_lobes_and_a_point(float x, float y, bool solid)
+    {
+        const int size = 128;
+        var pixels = Sprite.Generated(SpriteShape.Heart, size).Texture!.Pixels!;
+        var pixel = pixels[((int)(y * size) * size) + (int)(x * size)];
+        Assert.Equal(solid, pixel.A > 0.5f);
+    }
+
     [Fact]
     public void Sprite_assets_come_from_a_png_or_a_shape()
     {
