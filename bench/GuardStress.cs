@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Simulation;
 using HALVERY.HC.Fusewick;
 
@@ -62,8 +64,18 @@ internal static class GuardStress
     {
         using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = FrameTime, Assemblies = [typeof(GameManager).Assembly] });
         sim.LoadText(Scene(guards), $"guard-stress-{guards}");
+        // One file may build only so many objects; the guards past those are copies of the first
+        // ones (a copy keeps every authored field), placed and turned as the file would have them.
+        for (int n = InFile; n < guards; n++)
+        {
+            var (x, z, px, pz) = Place(n, guards);
+            var original = sim.Require($"g{(x + z) % 4}");
+            var copy = sim.Engine.Instantiate(original, new Vector3(px, 1.2f, pz), EulerAngles.ToQuaternion(new Vector3(0, Yaw(x, z), 0)));
+            copy.Name = $"g{n}";
+        }
         if (ActorController.Instance is null || GameManager.Instance is null || UIContainer.Instance is null)
-            throw new InvalidOperationException("The stress scene lacks the runner or the game's controller.");
+            throw new InvalidOperationException("The stress scene lacks the runner or the game's controller: "
+                + string.Join(Environment.NewLine, sim.Log.Entries.Where(e => e.Level >= Fusewick.Platform.Diagnostics.LogLevel.Warning).Select(e => e.Message)));
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds) sim.Engine.Frame(FrameTime);
 
@@ -82,6 +94,19 @@ internal static class GuardStress
         return (times[times.Count / 2], (double)rays / times.Count);
     }
 
+    /// <summary>Guards written into the scene file; a guard is some thirty objects.</summary>
+    private const int InFile = 400;
+
+    /// <summary>Column, row and place of guard n of a square-ish grid.</summary>
+    private static (int X, int Z, float Px, float Pz) Place(int n, int guards)
+    {
+        int side = (int)Math.Ceiling(Math.Sqrt(guards));
+        int x = n % side, z = n / side;
+        return (x, z, (x - (side - 1) / 2f) * 10f, (z - (side - 1) / 2f) * 10f);
+    }
+
+    private static int Yaw(int x, int z) => (x * 37 + z * 53) % 360;
+
     private static string Scene(int guards)
     {
         int side = (int)Math.Ceiling(Math.Sqrt(guards));
@@ -99,10 +124,9 @@ internal static class GuardStress
         var c = CultureInfo.InvariantCulture;
         for (int n = 0; n < guards; n++)
         {
-            int x = n % side, z = n / side;
-            float px = (x - (side - 1) / 2f) * 10f, pz = (z - (side - 1) / 2f) * 10f;
+            var (x, z, px, pz) = Place(n, guards);
             string P(float v) => v.ToString(c);
-            objects.Add($$"""{ "id": "g{{n}}", "template": "Guard", "position": [{{P(px)}}, 1.2, {{P(pz)}}], "rotation": [0, {{(x * 37 + z * 53) % 360}}, 0], "overrides": [ { "type": "EnemyController", "_maxAngle": 60, "_duration": {{3 + (x + z) % 4}} }, { "object": "Cone", "type": "FieldOfView", "viewRadius": 8, "viewAngle": 90, "meshResolution": 1, "edgeResolveIterations": 4 } ] }""");
+            if (n < InFile) objects.Add($$"""{ "id": "g{{n}}", "name": "g{{n}}", "template": "Guard", "position": [{{P(px)}}, 1.2, {{P(pz)}}], "rotation": [0, {{Yaw(x, z)}}, 0], "overrides": [ { "type": "EnemyController", "_maxAngle": 60, "_duration": {{3 + (x + z) % 4}} }, { "object": "Cone", "type": "FieldOfView", "viewRadius": 8, "viewAngle": 90, "meshResolution": 1, "edgeResolveIterations": 4 } ] }""");
             objects.Add($$"""{ "id": "w{{n}}", "name": "Wall", "layer": "Obstacles", "position": [{{P(px + 3)}}, 0.9, {{P(pz + 2)}}], "scale": [3, 1.8, 0.4], "components": [ { "type": "BoxCollider" } ] }""");
             // A runner's size and layer, standing where the sweep passes over it.
             objects.Add($$"""{ "id": "r{{n}}", "name": "Runner", "layer": "Runner", "position": [{{P(px - 2.5f)}}, 0, {{P(pz - 3)}}], "components": [ { "type": "SphereCollider", "_radius": 0.4, "_center": [0, 0.4, 0] } ] }""");
