@@ -49,7 +49,10 @@ public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
         // date once here instead of before each of the thousands of rays.
         var physics = PhysicsWorld.Of(_engine);
         bool autoSync = physics.AutoSyncTransforms;
-        physics.SyncTransforms();
+        // Only what the rays can strike; a guard's own animated body is not on those layers.
+        int layers = 0;
+        for (int i = 0; i < _cones.Count; i++) layers |= _cones[i].obstacleMask | _cones[i].targetMask;
+        physics.SyncTransforms(layers);
         physics.AutoSyncTransforms = false;
         try
         {
