@@ -115,8 +115,8 @@ def palette(level):
     worst_cone = max(min(contrast(drawn_over(chosen[k], g), g) for g in surfaces) for k in ("cone", "coneOutline"))
     for piece in ("marker", "powder", "fireGlow"):
         score = min(contrast(drawn_over(chosen[piece], g), g) for g in surfaces)
-        assert score >= MIN_CONTRAST, (level["file"], piece, chosen[piece], round(score, 2))
-    assert worst_cone >= MIN_CONTRAST, (level["file"], "cone", round(worst_cone, 2))
+        assert score >= MIN_CONTRAST, (level["place"], piece, chosen[piece], round(score, 2))
+    assert worst_cone >= MIN_CONTRAST, (level["place"], "cone", round(worst_cone, 2))
     return chosen
 
 
@@ -290,24 +290,25 @@ def barrels(spots, color):
 # Guards: ((x, z), facing yaw, sweep angle, sweep seconds, cone reach, cone opening).
 # Yaw 0 looks up the screen (-Z), 90 to the left (-X), -90 to the right, 180 at the camera.
 LEVELS = [
-    {   # The yard: one slow guard in the middle; learn to stop while the cone passes.
-        "file": "level01.json",
+    {   # The yard: one slow guard in the middle, its back to the goal; the path crosses in front of
+        # it, so walking on regardless is seen, and its slow sweep leaves a wide gap to cross in.
+        "place": "yard",
         "size": (18, 34),
         "ground": "#7DBA6AFF",
         "patches": [((0, 0), (5, 34), "#A9C98AFF"), ((0, -15.5), (18, 3), "#C9B48AFF")],
         "variants": [
-            flat([(-4, 13), (-3.5, 7), (-5, 1), (-4, -5), (-1.5, -10), (-2.5, -14)]),
-            flat([(4, 13), (3.5, 7), (5, 1), (4, -5), (1.5, -10), (2.5, -14)]),
+            flat([(-4, 13), (-4.5, 7), (-5.5, 1.5), (-3, -0.8), (0, -1.2), (3, -0.8), (5.5, -3), (5.2, -9), (3, -13.5)]),
+            flat([(4, 13), (4.5, 7), (5.5, 1.5), (3, -0.8), (0, -1.2), (-3, -0.8), (-5.5, -3), (-5.2, -9), (-3, -13.5)]),
         ],
-        "escape": [(-3, 0, -15), (-6, 0, -15.8), (-12, 0, -16.4), (-24, 0, -17)],
+        "escape": [(2, 0, -15), (6, 0, -15.8), (12, 0, -16.4), (24, 0, -17)],
         "buildings": [((6, -12), (4, 3.2, 4), "#8E7DBEFF"), ((-6.5, -11), (3, 2.6, 3), "#E08A5AFF")],
-        "walls": [((0, 4), (2.4, 1.2, 0.5))],
-        "crates": [((-7, 7), 1.2), ((7, 6), 1.0), ((1.2, -9), 0.9)],
+        "walls": [((0, 8), (2.4, 1.2, 0.5))],
+        "crates": [((-7, 7), 1.2), ((7, 6), 1.0), ((0.8, -9), 0.9)],
         "props": trees([(-7.5, 13, 1.1), (7.5, 12, 1.2), (-7.8, -3, 1.0), (7.6, -2, 1.1)]),
-        "guards": [((0, -2), 180, 70, 7, 6.5, 40)],
+        "guards": [((0, -6.5), 180, 60, 10, 7, 40)],
     },
     {   # The warehouse: two guards between shelves; take the gap between their sweeps.
-        "file": "level02.json",
+        "place": "warehouse",
         "size": (20, 34),
         "ground": "#B4B4ACFF",
         "background": "#4C5466FF",
@@ -331,7 +332,7 @@ LEVELS = [
         "guards": [((6, 1), 90, 65, 6, 7, 40), ((-6, -5), -90, 65, 5, 7, 40)],
     },
     {   # The dock: containers, water on one side, three guards sweeping in turn.
-        "file": "level03.json",
+        "place": "dock",
         "size": (22, 36),
         "ground": "#B2A894FF",
         "background": "#7FB8E0FF",
@@ -350,10 +351,10 @@ LEVELS = [
         "crates": [((-6, 10), 1.2), ((6, 3), 1.0), ((-6, -5), 1.1), ((0.5, -11), 0.9)],
         "props": barrels([(6, -9.5), (6, -11)], "#D24A3AFF") + [("Cylinder", (6.4, 12), (0.5, 0.9, 0.5), "#2A2A2AFF", True), ("Cylinder", (6.4, -2), (0.5, 0.9, 0.5), "#2A2A2AFF", True)],
         "cover": [[((0.5, -2), (2.2, 1.6, 0.5))], [((-2, -2), (2.2, 1.6, 0.5))]],
-        "guards": [((6.5, 6.5), 90, 60, 6, 7, 40), ((-7, 0), -90, 60, 6.5, 7.5, 42), ((5, -3), 120, 55, 5, 7, 40)],
+        "guards": [((6.5, 5.5), 90, 60, 6, 6.5, 40), ((-7, 0), -90, 60, 6.5, 7.5, 42), ((5, -3), 120, 55, 5, 7, 40)],
     },
     {   # The rooftop: vents and chimneys, cones that overlap over the middle.
-        "file": "level04.json",
+        "place": "rooftop",
         "size": (20, 34),
         "ground": "#6E6A78FF",
         "background": "#F2A880FF",
@@ -375,10 +376,10 @@ LEVELS = [
         "props": [("Cylinder", (-7, -1), (1.6, 2.4, 1.6), "#9CA6B0FF", True), ("Cylinder", (7, 11), (1.4, 2.0, 1.4), "#9CA6B0FF", True),
                   ("Cube", (6.5, -3), (0.3, 3.2, 0.3), "#303038FF", True)],
         "cover": [[((1.5, 1.5), (2.2, 1.6, 0.5))], [((-1.5, 1.5), (2.2, 1.6, 0.5))], [((-2, 4.5), (0.5, 1.6, 2))]],
-        "guards": [((7, 6), 90, 60, 6, 8, 40), ((-7, 2), -90, 60, 6, 8, 40), ((6, -9), 100, 50, 5, 7, 38)],
+        "guards": [((7, 3), 90, 60, 6, 6.5, 40), ((-7, 2), -90, 60, 6, 8, 40), ((6, -9), 100, 50, 5, 7, 38)],
     },
     {   # The desert base: sand, bunkers and four guards; one watches the way out.
-        "file": "level05.json",
+        "place": "desert",
         "size": (22, 36),
         "ground": "#E2C58AFF",
         "background": "#F6DDA8FF",
@@ -398,10 +399,10 @@ LEVELS = [
         "crates": [((-6, 12), 1.2), ((6.5, 1.5), 1.1), ((-6, -3.5), 1.0), ((5, -12), 1.2), ((-3.5, -12.5), 0.9)],
         "props": barrels([(7, 13), (-5.5, 0.5), (4.5, -10)], "#4F6B3AFF") + [("Cube", (-9, -4), (0.3, 4, 0.3), "#5A4A38FF", True)],
         "cover": [[((4.5, 3), (0.7, 1.3, 2.4))], [((-4.5, 3), (0.7, 1.3, 2.4))]],
-        "guards": [((7, 5), 90, 60, 6, 7.5, 40), ((-7, 9), -90, 55, 5.5, 7, 40), ((-7.5, -7), -80, 60, 6.5, 7.5, 40), ((6, -13), 80, 45, 5, 7, 36)],
+        "guards": [((7, 5), 90, 60, 6, 7.5, 40), ((-7.5, 6.5), -90, 55, 5.5, 6.8, 40), ((-7.5, -7), -80, 60, 6.5, 7.5, 40), ((6, -13), 80, 45, 5, 6.2, 36)],
     },
     {   # The snowy camp: pines and tents, six guards and their overlapping sweeps.
-        "file": "level06.json",
+        "place": "snow camp",
         "size": (22, 38),
         "ground": "#EEF3F8FF",
         "background": "#B8C8DCFF",
@@ -423,32 +424,289 @@ LEVELS = [
         "crates": [((6, 13), 1.1), ((-6, 1), 1.0), ((5.5, -9), 1.2), ((-4.5, -15.5), 0.9)],
         "props": trees([(-9, 15, 1.0), (9, 16, 1.1), (-9.2, -3, 1.0), (9.3, 5, 1.2), (-9, -8, 0.9), (9.2, -10, 1.0)], "#2F6B4AFF"),
         "cover": [[((4.5, 1), (0.6, 1.4, 2))], [((-4.5, 1), (0.6, 1.4, 2))], [((-5.5, -1), (0.6, 1.4, 2))]],
-        "guards": [((7, 10), 90, 60, 6, 7, 38), ((-7, 6), -90, 60, 5.5, 7, 38), ((7, 1), 90, 55, 5, 7, 38), ((-7.5, -5), -90, 60, 6.5, 7.5, 38),
+        "guards": [((7.5, 8), 90, 60, 6, 6.5, 38), ((-7, 6), -90, 60, 5.5, 7, 38), ((7, 1), 90, 55, 5, 7, 38), ((-7.5, -5), -90, 60, 6.5, 7.5, 38),
                    ((7, -8), 100, 55, 5.5, 7, 38), ((-5, -13.5), -120, 40, 4.5, 6, 36)],
     },
 ]
 
+# ---------------------------------------------------------------------------------------------
+# More places. Each has its own ground, light and dressing, and one idea of its own. The props
+# are built from the same few shapes; helpers below place the common pieces of furniture.
+# ---------------------------------------------------------------------------------------------
+
+def posts(spots, height, color, width=0.3, shape="Cylinder"):
+    return [(shape, (x, z), (width, height, width), color, True) for x, z in spots]
+
+
+def lamps(spots, pole="#2B2D34FF", light="#FFE08AFF", height=3.2):
+    """Lamp posts: a thin pole and a glowing head."""
+    out = []
+    for x, z in spots:
+        out.append(("Cylinder", (x, z), (0.18, height, 0.18), pole, True))
+        out.append(("Sphere", (x, z), (0.5, 0.5, 0.5), light, False, height))
+    return out
+
+
+def plinths(spots, base="#E6E0D4FF", exhibit="#C89B3CFF", shape="Sphere"):
+    """Museum plinths with an exhibit on top."""
+    out = []
+    for x, z in spots:
+        out.append(("Cube", (x, z), (1.1, 1.0, 1.1), base, True))
+        out.append((shape, (x, z), (0.7, 0.8, 0.7), exhibit, False, 1.0))
+    return out
+
+
+def desks(spots, top="#C8B290FF", screen="#23262EFF"):
+    """Office desks with a screen on each."""
+    out = []
+    for x, z in spots:
+        out.append(("Cube", (x, z), (2.0, 0.75, 1.0), top, True))
+        out.append(("Cube", (x, z - 0.2), (0.9, 0.55, 0.08), screen, False, 0.75))
+    return out
+
+
+def tents(spots, color):
+    return [("Cone", (x, z), (2.6, 2.2, 2.6), color, True) for x, z in spots]
+
+
+def bales(spots, color="#D9B45AFF"):
+    return [("Cylinder", (x, z), (1.1, 0.9, 1.1), color, True) for x, z in spots]
+
+
+def paintings(spots, colors, x_wall):
+    """Pictures hung on a side wall: thin panels lifted off the floor."""
+    return [("Cube", (x_wall, z), (0.12, 1.4, 1.8), c, False, 1.1) for z, c in zip(spots, colors)]
+
+
+def battlements(x, zs, color="#948B7CFF"):
+    """Merlons along the top of a courtyard wall."""
+    return [("Cube", (x, z), (0.9, 0.7, 0.9), color, False, 3.5) for z in zs]
+
+
+def stall(spot, awning):
+    """A market stall: a counter under a striped awning on poles."""
+    x, z = spot
+    return [("Cube", (x, z), (2.2, 0.9, 1.1), "#8A6A44FF", False),
+            ("Cube", (x, z), (2.6, 0.15, 1.6), awning, False, 2.0),
+            ("Cube", (x, z), (2.6, 0.16, 0.5), "#F0E8D8FF", False, 2.0)]
+
+
+PLACES = [
+    {   # The museum: pairs of guards face each other across the hall and scissor their cones over
+        # the carpet; the way through is where both have turned away at once.
+        "place": "museum",
+        "size": (20, 34),
+        "ground": "#605A52FF",
+        "background": "#3E3A4AFF",
+        "ambient": "#6C6470FF",
+        "sun": "#FFF2DDFF",
+        "wallColor": "#D8D0C2FF",
+        "crateColor": "#7A5A3EFF",
+        "patches": [((0, 0), (3.0, 34), "#8E3B3BFF"), ((-1.65, 0), (0.3, 34), "#C9A24AFF"), ((1.65, 0), (0.3, 34), "#C9A24AFF"), ((0, -14.5), (20, 5), "#756F65FF")],
+        "variants": [
+            flat([(0.5, 14), (-0.5, 9), (0.8, 4), (-0.8, -1), (0.8, -6), (-0.5, -10), (0.5, -14)]),
+            flat([(-1.5, 14), (-2.5, 8.5), (-1.2, 4), (1.8, 0), (3, -5), (1.2, -10), (0.5, -14)]),
+        ],
+        "escape": [(0.5, 0, -15.4), (4, 0, -16.4), (12, 0, -17.2), (24, 0, -18)],
+        # Side galleries and the cloakroom at the top.
+        "buildings": [((-7.2, -13), (5, 3.6, 4), "#6E5A82FF"), ((7.2, -13), (5, 3.6, 4), "#5A7282FF")],
+        "walls": [((-9.8, 2), (0.4, 3.0, 26)), ((9.8, 2), (0.4, 3.0, 26))],
+        "crates": [((-8.4, 11.5), 0.9), ((8.4, -9), 0.8)],
+        "props": plinths([(-5, 11), (5, 11), (-4.5, 1), (4.5, 1)], exhibit="#C89B3CFF")
+                 + plinths([(-5, -4.5), (5, -4.5)], exhibit="#7FA8C8FF", shape="Capsule")
+                 + posts([(-2.2, 7.5), (2.2, 7.5), (-2.2, -2.5), (2.2, -2.5)], 0.9, "#C9A24AFF", 0.14)
+                 + paintings([12, 7, -1, -7], ["#C8453AFF", "#3A6E8EFF", "#E0A030FF", "#4F7A3AFF"], -9.5)
+                 + paintings([10, 3, -4, -9], ["#7A4A8EFF", "#D87A3AFF", "#2F5A7AFF", "#B83A5AFF"], 9.5)
+                 + posts([(-8.6, 14.5), (8.6, 14.5), (-8.6, -8.5), (8.6, -8.5)], 4.0, "#E6E0D4FF", 0.8),
+        "guards": [((-7.5, 5), -90, 60, 5.5, 7, 38), ((7.5, 2), 90, 60, 6, 7.5, 38),
+                   ((-7.5, -3.5), -90, 60, 5, 7.5, 38), ((7.5, -8), 90, 60, 6.5, 7.5, 38)],
+    },
+    {   # The harbour at night: a lookout on the pier head sweeps the whole quay, long and slow;
+        # two deckhands by the boats snap their heads back and forth.
+        "place": "harbour",
+        "size": (22, 36),
+        "ground": "#6B7383FF",
+        "background": "#141C33FF",
+        "ambient": "#34405EFF",
+        "sun": "#A8B8E8FF",
+        "wallColor": "#3E4A5EFF",
+        "crateColor": "#8A6A44FF",
+        "patches": [((-8.5, 0), (5, 36), "#1E3A63FF"), ((-5.8, 0), (0.6, 36), "#4A3E34FF"), ((1, 0), (0.2, 36), "#8890A0FF")],
+        "variants": [
+            flat([(2, 15), (0, 10), (-2.5, 6), (-1, 1), (2.5, -3), (1, -8), (-2, -11), (-1, -15)]),
+            flat([(-2, 15), (0.5, 10), (1.2, 5), (0, 0), (-2.5, -4), (-1.5, -9), (1.5, -12), (1, -15)]),
+        ],
+        "escape": [(-0.5, 0, -16.5), (4, 0, -17.4), (12, 0, -18.2), (24, 0, -19)],
+        # Sheds and stacked containers on the quay.
+        "buildings": [((8, -13), (4, 3, 5), "#5A4A6AFF"), ((8.2, 9), (3, 2.6, 6), "#8A3A3AFF"), ((8.2, 2), (3, 2.6, 4), "#3A6A5AFF")],
+        "walls": [],
+        "crates": [((4.5, 12.5), 1.1), ((5, -6), 1.2), ((4.6, -7.4), 0.8), ((-4.5, -14.5), 1.0)],
+        "props": lamps([(-4.8, 12), (-4.8, 2), (-4.8, -8), (5.5, -1.5)])
+                 + posts([(-5.2, 8), (-5.2, -3), (-5.2, -12)], 0.6, "#2A2A2EFF", 0.5)
+                 # A fishing boat moored along the quay: hull, cabin, mast.
+                 + [("Cube", (-8.5, 5), (2.4, 1.0, 6), "#9A3A2AFF", True), ("Cube", (-8.5, 4), (1.6, 1.2, 2), "#E8E2D0FF", False, 1.0),
+                    ("Cylinder", (-8.5, 6.5), (0.15, 3.5, 0.15), "#C8C0B0FF", False, 1.0),
+                    ("Cube", (-9, -9), (2.2, 0.9, 5), "#2F6A8AFF", True), ("Cube", (-9, -10), (1.4, 1.0, 1.6), "#E8E2D0FF", False, 0.9)]
+                 + barrels([(6.5, 13.5), (6.2, -3.5)], "#C8A040FF"),
+        "guards": [((-5.2, -1), -90, 70, 12, 10, 34), ((5.2, 7.5), 90, 50, 2.8, 5.2, 40), ((4.5, -10), 90, 50, 3.2, 5.2, 40)],
+    },
+    {   # The train yard: wagons stand on the tracks on both sides of the path and hide a runner
+        # who waits behind them; the guards beyond look through the gaps between the wagons.
+        "place": "train yard",
+        "size": (22, 36),
+        "ground": "#6D645AFF",
+        "background": "#C8B8A0FF",
+        "ambient": "#6A6058FF",
+        "sun": "#FFE8C8FF",
+        "wallColor": "#5A5048FF",
+        "crateColor": "#9A6A3AFF",
+        "patches": [((-5.6, 0), (0.2, 36), "#3A3633FF"), ((-4.4, 0), (0.2, 36), "#3A3633FF"),
+                    ((4.4, 0), (0.2, 36), "#3A3633FF"), ((5.6, 0), (0.2, 36), "#3A3633FF"),
+                    ((0, 0), (3.5, 36), "#7A7064FF")],
+        "variants": [
+            flat([(-1, 15), (0.5, 10), (-1.5, 5), (1.5, 0), (-1.5, -5), (1, -10), (0, -14.5)]),
+            flat([(1.5, 15), (-1, 10), (1.5, 5), (-1.5, 0), (1.5, -5), (-1, -10), (0, -14.5)]),
+            flat([(0, 15), (2, 9), (-2, 3), (2, -3), (-2, -8), (0, -14.5)]),
+        ],
+        "escape": [(0, 0, -16), (-4, 0, -17), (-12, 0, -17.8), (-24, 0, -18.6)],
+        # Goods wagons on the tracks, with gaps between them.
+        "buildings": [((-5, 11), (2.2, 2.4, 5), "#8A3A2AFF"), ((-5, 2.5), (2.2, 2.4, 6), "#3A5A7AFF"), ((-5, -7.5), (2.2, 2.4, 6), "#6A7A3AFF"),
+                      ((5, 7.5), (2.2, 2.4, 6), "#C88A3AFF"), ((5, -2.5), (2.2, 2.4, 6), "#5A4A6AFF"), ((5, -12), (2.2, 2.4, 5), "#8A3A2AFF")],
+        "walls": [],
+        "crates": [((-8.5, 14), 1.1), ((8.5, 13.5), 1.0), ((-8.8, -13), 1.2)],
+        # Signal posts, a water tower for the engines, buffers at the end of the tracks.
+        "props": [("Cylinder", (-8.5, -4), (2.2, 3.2, 2.2), "#7A6A5AFF", True), ("Cylinder", (-8.5, -4), (2.6, 0.8, 2.6), "#5A4A3AFF", False, 3.2)]
+                 + posts([(2.6, 12.5), (-2.6, -11.5)], 3.0, "#2A2A2AFF", 0.18)
+                 + [("Sphere", (2.6, 12.5), (0.35, 0.35, 0.35), "#E84A3AFF", False, 3.0), ("Sphere", (-2.6, -11.5), (0.35, 0.35, 0.35), "#4AE87AFF", False, 3.0)]
+                 + barrels([(8.5, -6), (8.8, -7.3)], "#3A6A9AFF"),
+        "guards": [((-8.4, 6.5), -90, 35, 5, 9, 30), ((8.4, 2.5), 90, 35, 4.5, 9, 30), ((-8.4, -2.5), -90, 35, 5.5, 9, 30),
+                   ((8.4, -7.3), 90, 35, 5, 9, 30)],
+    },
+    {   # The jungle camp: the path winds round the camp's sentry and passes it twice, once in front
+        # on the way up and again on its other side after the river.
+        "place": "jungle camp",
+        "size": (22, 36),
+        "ground": "#58824AFF",
+        "background": "#9CC8A0FF",
+        "ambient": "#3E5A48FF",
+        "sun": "#FFF0C8FF",
+        "wallColor": "#6A5236FF",
+        "crateColor": "#8A6A3AFF",
+        "patches": [((0, -5), (22, 2.6), "#3E6A78FF"), ((2.5, 3), (7, 7), "#7A6A44FF"), ((0, 12), (3, 12), "#6A7A44FF")],
+        "variants": [
+            flat([(-4, 15), (0, 9.5), (3, 5.5), (-1, 3.5), (-3.5, 0), (-3, -3), (1.5, -4.5), (-1, -9.5), (0, -14.5)]),
+            flat([(-2, 15), (-3.5, 10), (2, 6.5), (-2.5, 3), (-2.5, -2), (2.5, -3.5), (0.5, -9), (1, -14.5)]),
+        ],
+        "escape": [(0, 0, -16), (4, 0, -17), (12, 0, -17.8), (24, 0, -18.6)],
+        # Huts on stilts, the store tent.
+        "buildings": [((-7.5, -12), (4, 2.6, 4), "#8A6A44FF"), ((7.5, -12.5), (3.5, 2.4, 3.5), "#6A5A3AFF")],
+        # A log bridge's rails over the river.
+        "walls": [((-5.2, -5), (0.3, 0.6, 3.0)), ((-8, 3), (2.5, 1.0, 0.6))],
+        "crates": [((-6.5, 7), 1.0), ((8.5, 11), 1.1), ((-2, -12), 0.9)],
+        "props": trees([(-9, 14, 1.4), (9, 15, 1.5), (-9.2, 4, 1.3), (9.3, -1, 1.4), (-9, -9, 1.2), (9.2, -8, 1.3), (-5, 12.5, 1.1), (6.5, 13, 1.0)], "#2E6A34FF")
+                 + tents([(-6.5, -1.5), (7.8, 6.5)], "#B89A5AFF")
+                 # The campfire in the clearing: logs and the flame.
+                 + [("Cylinder", (2.5, 1.5), (1.0, 0.25, 1.0), "#5A3E2AFF", False), ("Cone", (2.5, 1.5), (0.6, 0.8, 0.6), "#FF8A2AFF", False, 0.2)],
+        "guards": [((6, 1), 90, 60, 4.5, 7, 40), ((-6.5, -9.5), -60, 40, 4, 6, 36)],
+    },
+    {   # The office floor: behind the partition the guards' cones cross over the one gap in it,
+        # and the gap is clear only for a moment every few seconds.
+        "place": "office",
+        "size": (20, 34),
+        "ground": "#64738AFF",
+        "background": "#D8DCE4FF",
+        "ambient": "#5A6070FF",
+        "sun": "#F4F6FFFF",
+        "wallColor": "#B8BEC8FF",
+        "crateColor": "#C8A878FF",
+        "patches": [((0, 6), (3, 20), "#6A778CFF"), ((0, -10), (20, 9), "#756A60FF")],
+        "variants": [
+            flat([(-2.5, 14), (-1, 9), (-2.5, 5), (-0.3, 1), (0, -2.2), (-1.5, -3.3), (-5, -3.3), (-7.8, -5), (-7.5, -9), (-3, -13.5)]),
+            flat([(2.5, 14), (1, 9), (2.5, 5), (0.3, 1), (0, -2.2), (1.5, -3.3), (5, -3.3), (7.8, -5), (7.5, -9), (3, -13.5)]),
+        ],
+        "escape": [(0, 0, -15.5), (-4, 0, -16.4), (-12, 0, -17.2), (-24, 0, -18)],
+        # Meeting rooms at the top.
+        "buildings": [((-7, -13), (5, 3, 4), "#8EA0B8FF"), ((7, -13), (5, 3, 4), "#A88E7AFF")],
+        # The partition across the floor, with its one gap in the middle; cubicle walls below.
+        "walls": [((-5.5, -2), (8, 1.6, 0.3)), ((5.5, -2), (8, 1.6, 0.3)), ((-5.5, 1.5), (0.3, 1.3, 3)), ((6, 6), (0.3, 1.3, 5))],
+        "crates": [((8.5, 12.5), 0.8), ((-8.5, 0.5), 0.7)],
+        "props": desks([(-7.5, 4), (7.5, 10), (7.5, 4), (-4, -8.5), (4, -9)])
+                 + trees([(-9, 14.5, 0.6), (9, -4, 0.6), (-9, -4, 0.6)], "#3E8A4AFF")
+                 + [("Cylinder", (8.6, 0.5), (0.6, 1.4, 0.6), "#7AB8E8FF", True), ("Cube", (-3.5, 13.5), (1.4, 1.0, 0.9), "#D8D8D0FF", True)],
+        "cover": [[((-4.6, -4.6), (5.6, 1.6, 0.3))], [((4.6, -4.6), (5.6, 1.6, 0.3))]],
+        "guards": [((0, -11), 180, 40, 5, 9.5, 30), ((-8, 8), -90, 45, 7, 6, 40)],
+    },
+    {   # The castle courtyard: an easy start past the well, then at the gate three guards at
+        # once, quick and close together.
+        "place": "castle",
+        "size": (22, 38),
+        "ground": "#6A6760FF",
+        "background": "#A8C0D8FF",
+        "ambient": "#5E6068FF",
+        "sun": "#FFF4E0FF",
+        "wallColor": "#A79E8EFF",
+        "crateColor": "#8A6A44FF",
+        "patches": [((0, 2), (4, 30), "#77726AFF"), ((0, -16), (22, 6), "#5D5851FF"), ((-6, 8), (6, 8), "#546938FF")],
+        "variants": [
+            flat([(-3, 16), (-1, 11), (2.5, 7), (1, 2), (-2, -2), (-1, -7), (1.5, -11), (0, -15.5)]),
+            flat([(3, 16), (1, 11), (-2.5, 7), (-1, 2), (2, -2), (1, -7), (-1.5, -11), (0, -15.5)]),
+            flat([(0, 16), (-3, 12), (-2.5, 6), (2.5, 2), (2, -4), (-1, -8), (0, -12), (0, -15.5)]),
+        ],
+        "escape": [(0, 0, -17), (-4, 0, -18), (-12, 0, -18.8), (-24, 0, -19.6)],
+        # The gatehouse towers and the keep.
+        "buildings": [((-6.5, -15), (5, 4.5, 4), "#9A9080FF"), ((6.5, -15), (5, 4.5, 4), "#9A9080FF")],
+        "walls": [((-10.6, 0), (0.8, 3.5, 38)), ((10.6, 0), (0.8, 3.5, 38)), ((-6, 3.5), (3, 1.0, 0.6))],
+        "crates": [((7.5, 12), 1.1), ((8.5, 10.5), 0.8), ((-8.5, -5), 1.0)],
+        "props": [("Cylinder", (-3, 9), (1.6, 0.9, 1.6), "#7A746AFF", True), ("Cylinder", (-3, 9), (1.8, 0.2, 1.8), "#5A544AFF", False, 0.9),
+                  ("Cylinder", (-9.5, 16), (2.4, 5, 2.4), "#A79E8EFF", True), ("Cylinder", (9.5, 16), (2.4, 5, 2.4), "#A79E8EFF", True),
+                  ("Cube", (-10.1, 6), (0.1, 2.2, 1.2), "#B83A3AFF", False, 0.8), ("Cube", (10.1, 6), (0.1, 2.2, 1.2), "#3A5AB8FF", False, 0.8),
+                  ("Cube", (-10.1, -6), (0.1, 2.2, 1.2), "#3A5AB8FF", False, 0.8), ("Cube", (10.1, -6), (0.1, 2.2, 1.2), "#B83A3AFF", False, 0.8),
+                  ("Cube", (7.5, 2), (1.4, 1.0, 2.4), "#7A5A3AFF", True)]
+                 + bales([(-7.5, 12.5), (-8.6, 11.5), (8.5, -3)])
+                 + battlements(-10.6, range(-14, 17, 2)) + battlements(10.6, range(-14, 17, 2))
+                 # Market stalls under striped awnings, a cart by the stables, torches on the walls.
+                 + stall((-7.5, -1.5), "#C83A3AFF") + stall((7.8, 13.5), "#3A6AC8FF") + stall((-8, 16), "#E0B040FF")
+                 + [("Cylinder", (6.8, 2.0), (0.9, 0.9, 0.2), "#4A3424FF", False), ("Cylinder", (8.2, 2.0), (0.9, 0.9, 0.2), "#4A3424FF", False)]
+                 + lamps([(-9.9, 10), (9.9, 0), (-9.9, -10), (9.9, -12)], pole="#4A3A2AFF", light="#FF9A3AFF", height=2.4),
+        "guards": [((7, 7), 90, 55, 8, 7, 38), ((-7, -6.5), -90, 50, 3, 7, 36), ((7, -9.5), 90, 50, 2.6, 7, 36), ((-7, -12.5), -90, 50, 3.4, 7, 36)],
+    },
+]
+
+LEVELS += PLACES
+
+# The order the levels are played in: the first pass through the build list gets harder step by
+# step by the pilot's measure (docs/levels.md); the yard comes first, since it teaches the stop.
+BUILD_ORDER = ["yard", "rooftop", "jungle camp", "office", "harbour", "desert",
+               "warehouse", "dock", "museum", "train yard", "castle", "snow camp"]
+
+
+def scene_file(level):
+    """Scene files are numbered in the order they are played: build index n is levelNN.json."""
+    return f"level{BUILD_ORDER.index(level['place']) + 1:02}.json"
+
+
 for _level in LEVELS:
     for _points in _level["variants"]:
         # The runner lays a piece every 0.25 units from a pool of 256; the curve runs a little longer than its polygon.
-        assert path_length(_points) * 1.08 <= 62, (_level["file"], path_length(_points))
+        assert path_length(_points) * 1.08 <= 62, (_level["place"], path_length(_points))
 
 
 def build(level):
     objs = scenery(level) + rig(level)
     scene = {"settings": {"ambient": level.get("ambient", "#5A6478FF"), "background": level.get("background", "#9CC9E8FF")}, "objects": objs}
-    with open(os.path.join(ROOT, "scenes", level["file"]), "w") as f:
+    with open(os.path.join(ROOT, "scenes", scene_file(level)), "w") as f:
         json.dump(scene, f, indent=1)
         f.write("\n")
 
 
 def main():
+    assert sorted(BUILD_ORDER) == sorted(level["place"] for level in LEVELS), "every level in the build order once"
     for level in LEVELS:
         build(level)
     with open(os.path.join(ROOT, "build.json"), "w") as f:
         f.write("{\n  // Index 0 opens first: the boot scene opens the player's level.\n")
         f.write('  "scenes": [\n    "scenes/boot.json",\n')
-        f.write(",\n".join(f'    "scenes/{level["file"]}"' for level in LEVELS))
+        f.write(",\n".join(f'    "scenes/level{i + 1:02}.json"' for i in range(len(BUILD_ORDER))))
         f.write("\n  ]\n}\n")
 
 

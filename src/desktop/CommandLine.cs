@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public bool BuyHats { get; private set; }
     public int Levels { get; private set; }
+    public string? VerifyScene { get; private set; }
     public Fusewick.Platform.Services.RewardedVideoMode? AdsMode { get; private set; }
 
     public const string Usage = """
@@ -28,7 +29,7 @@ public sealed class CommandLine
           --data-dir DIR        keep progress and the log in DIR instead of the user's data folder
           --scene PATH          open this scene file instead of the first scene of the build
           --screenshot FILE     save one screenshot (PNG) and quit
-          --at SECONDS          game time at which --screenshot is taken (default 1)
+          --at SECONDS          seconds of play at which --screenshot is taken, counted while the game stands still too (default 1)
           --quit-after SECONDS  quit cleanly after this many seconds of wall-clock time
           --size WxH            window size in pixels (default 540x960)
           --ads MODE            rewarded videos: Normal, AlwaysReady, NeverReady or AlwaysFail
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --measure FILE        draw uncapped and write frame rate, start-up time and allocations to FILE (JSON)
           --levels N            with --autoplay: play N levels, then quit (exit code 0 only if all were won)
           --headless            no window: the pilot plays as fast as it can at a fixed frame time (soaks, tests)
+          --verify SCENE        no window: the pilot plays every path variant of SCENE and prints what it measured (exit code 0 only if all were won)
           --buy-hats            with --headless: the pilot visits the hat shop before every level and buys or picks a hat
           --help                show this text
         """;
@@ -94,6 +96,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     result.Headless = true;
+                    break;
+                case "--verify":
+                    result.VerifyScene = Next() ?? Fail("--verify needs a scene file", ref error);
                     break;
                 case "--buy-hats":
                     result.BuyHats = true;

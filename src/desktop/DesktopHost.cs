@@ -38,6 +38,8 @@ public static class DesktopHost
             Input = input,
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
+            // The local stand-ins: the video overlay, the event log in the data folder, the window as the social network's view.
+            Services = e => Fusewick.Platform.Services.ServiceHub.Local(e, dataDir),
         });
         log.Info(folder.StartLine(window: true));
         if (folder.Problem is { } problem) FolderNotice.Show(engine, problem);
@@ -131,7 +133,8 @@ public static class DesktopHost
             postProcess.End();
             ui.Draw(engine);
             video.Draw(engine.Services.LocalVideo);
-            bool shoot = options.ScreenshotPath is not null && engine.Time.Time >= options.ScreenshotAt;
+            // Real seconds of play (each frame clamped as the clock clamps it): a screen that holds the clock still gets its picture.
+            bool shoot = options.ScreenshotPath is not null && engine.Time.UnscaledTime >= options.ScreenshotAt;
             if (shoot) SaveScreenshot(options.ScreenshotPath!, log);
             Raylib.EndDrawing();
             engine.PostRender();

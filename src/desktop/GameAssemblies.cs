@@ -2,10 +2,8 @@ using System.Reflection;
 
 namespace Fusewick.Desktop;
 
-/// <summary>The assemblies whose component types scenes may name.</summary>
+/// <summary>The assemblies whose component types scenes may name: the game's, and the showcases' for <c>--scene</c>.</summary>
 public static class GameAssemblies
 {
-    public static IReadOnlyList<Assembly> All { get; } = [typeof(GameAssemblies).Assembly, LoadGame()];
-
-    private static Assembly LoadGame() => Assembly.Load("Fusewick.Game");
+    public static IReadOnlyList<Assembly> All { get; } = [typeof(GameAssemblies).Assembly, Assembly.Load("Fusewick.Game"), Assembly.Load("Fusewick.Showcase")];
 }

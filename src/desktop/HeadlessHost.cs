@@ -39,6 +39,8 @@ public static class HeadlessHost
             Input = new HeadlessInput(pilot, shopper),
             DataDirectory = dataDir,
             Assemblies = GameAssemblies.All,
+            // The local stand-ins: the video overlay, the event log in the data folder, the window as the social network's view.
+            Services = e => Fusewick.Platform.Services.ServiceHub.Local(e, dataDir),
         });
         engine.Screen.Width = options.Width;
         engine.Screen.Height = options.Height;

@@ -18,6 +18,7 @@ if (options.CheckPaths() is { } pathError)
     return 2;
 }
 // No window, so no display is needed.
+if (options.VerifyScene is not null) return VerifyCommand.Run(options.VerifyScene, Console.Out);
 if (options.Headless) return HeadlessHost.Run(options);
 if (!DisplayCheck.HasDisplay(out var why))
 {

@@ -25,6 +25,8 @@ public class CommandLineTests
     [InlineData(new[] { "--ads", "2" }, "--ads needs")]
     [InlineData(new[] { "--levels", "0" }, "--levels needs")]
     [InlineData(new[] { "--levels", "-3" }, "--levels needs")]
+    [InlineData(new[] { "--verify" }, "--verify needs")]
+    [InlineData(new[] { "--verify", "" }, "--verify needs")]
     [InlineData(new[] { "--ads", "" }, "--ads needs")]
     [InlineData(new[] { "--scene", "" }, "--scene needs")]
     [InlineData(new[] { "--screenshot", " " }, "--screenshot needs")]
@@ -36,6 +38,15 @@ public class CommandLineTests
         CommandLine.Parse(args, out var error);
         Assert.NotNull(error);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void VerifyNamesTheSceneToPlay()
+    {
+        var options = CommandLine.Parse(["--verify", "scenes/level01.json"], out var error);
+        Assert.Null(error);
+        Assert.Equal("scenes/level01.json", options.VerifyScene);
+        Assert.Null(CommandLine.Parse([], out _).VerifyScene);
     }
 }
 

@@ -9,6 +9,7 @@ namespace Fusewick.Desktop.Tests;
 /// A click whose press and release reach the real window between two frames, sent through a
 /// virtual screen of our own: the win screen's COLLECT button must still take it.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public class QuickClickWindowTests
 {
     [Fact]
@@ -20,7 +21,7 @@ public class QuickClickWindowTests
         {
             // The window opens at the top left of the screen, so its points are the screen's.
             File.WriteAllText(Path.Combine(work.FullName, "window.json"), JsonSerializer.Serialize(new { X = 0, Y = 0, Width = 540, Height = 960, Fullscreen = false }));
-            var scene = Path.Combine(ContentLocator.RequireShipped(), "scenes", "screens-win.json");
+            var scene = Path.Combine(ContentLocator.RequireShipped(), "showcase", "screens-win.json");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.Environment["DISPLAY"] = screen.Name;
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Fusewick.dll"), "--data-dir", work.FullName, "--scene", scene, "--ads", "NeverReady", "--quit-after", "10" })

@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Fusewick.Desktop.Tests;
 
 /// <summary>Opens the real window (under a virtual screen when there is no display) and looks at what it drew.</summary>
+[Collection(RealWindowCollection.Name)]
 public class WindowSmokeTests
 {
     [Fact]

@@ -29,7 +29,7 @@ public static class DesktopAudio
             engine.Log.Warning(NoDeviceMessage);
             return null;
         }
-        var output = RaylibAudioOutput.Create(engine.Log);
+        var output = RaylibAudioOutput.Create(engine.Log, engine.Audio.Bank);
         engine.Audio.Output = output;
         engine.AddSystem(output);
         return output;

@@ -8,8 +8,8 @@ using Raylib_cs;
 namespace Fusewick.Desktop.Audio;
 
 /// <summary>
-/// The game's sounds on raylib's audio device. Every cue is made by the synthesiser at start-up
-/// (in the background) and loaded with a few aliases that share its samples, so a cue can
+/// The game's sounds on raylib's audio device. Every sound of the game's bank is made at start-up
+/// (in the background) and loaded with a few aliases that share its samples, so a sound can
 /// overlap itself (a new footstep while the last still rings); the music streams from a WAV
 /// held in memory, looping, and is kept fed once a frame. Playing allocates nothing.
 /// </summary>
@@ -22,8 +22,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
     private const int MusicBufferFrames = 8192;
 
     private readonly Log _log;
-    private readonly Task<PcmSound[]> _rendering;
-    private readonly int[] _next = new int[Enum.GetValues<SoundCue>().Length];
+    private readonly SoundBank _bank;
+    private readonly Task<PcmSound?[]> _rendering;
+    private readonly int[] _next;
+    private readonly float[] _spread;
     private Sound[][]? _voices;
     private Music _music;
     private byte* _musicWav;
@@ -33,62 +35,58 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
     private uint _jitter = 0x2545F491u;
     private double _renderMilliseconds;
 
-    private RaylibAudioOutput(Log log)
+    private RaylibAudioOutput(Log log, SoundBank bank)
     {
         _log = log;
+        _bank = bank;
+        _next = new int[bank.Count];
+        _spread = new float[bank.Count];
+        for (int i = 0; i < bank.Count; i++) _spread[i] = bank.Get(new SoundId(i))?.PitchSpread ?? 0f;
         // Made off the main thread, so the window is up and drawing while the synthesiser
         // works; cues asked for before the sounds are ready are not heard.
         _rendering = Task.Run(Render);
     }
 
-    /// <summary>How many of each cue can sound at once; the oldest is cut when more are asked for.</summary>
-    public static int VoicesFor(SoundCue cue) => cue switch
-    {
-        SoundCue.Footstep => 3,
-        SoundCue.Powder => 4,
-        SoundCue.Crackle => 4,
-        SoundCue.CoinTick => 4,
-        SoundCue.Click => 3,
-        SoundCue.Shot => 2,
-        SoundCue.Explosion => 2,
-        SoundCue.Purchase => 2,
-        _ => 1,
-    };
-
-    /// <summary>Starts making the sounds for the open device; they are loaded on the main thread once made.</summary>
-    internal static RaylibAudioOutput Create(Log log) => new(log);
+    /// <summary>Starts making the bank's sounds for the open device; they are loaded on the main thread once made.</summary>
+    internal static RaylibAudioOutput Create(Log log, SoundBank bank) => new(log, bank);
 
     /// <summary>True once every sound is made and loaded on the device.</summary>
     public bool IsReady => _voices is not null;
 
-    private PcmSound[] Render()
+    private PcmSound?[] Render()
     {
         var clock = Stopwatch.StartNew();
-        var cues = Enum.GetValues<SoundCue>();
-        var rendered = new PcmSound[cues.Length + 1];
-        // The music takes longest; the cues are made beside it.
-        Parallel.For(0, rendered.Length, i => rendered[i] = i == 0 ? SoundBank.RenderMusic() : SoundBank.Render(cues[i - 1]));
+        var rendered = new PcmSound?[_bank.Count + 1];
+        // The music takes longest; the sounds are made beside it.
+        Parallel.For(0, rendered.Length, i => rendered[i] = i == 0 ? _bank.RenderMusic() : _bank.Get(new SoundId(i - 1)) is { } sound ? sound.Render(SoundBank.SampleRate) : null);
         _renderMilliseconds = clock.Elapsed.TotalMilliseconds;
         return rendered;
     }
 
     // On the main thread, where raylib's audio calls belong.
-    private void Load(PcmSound[] rendered)
+    private void Load(PcmSound?[] rendered)
     {
-        var cues = Enum.GetValues<SoundCue>();
-        var voices = new Sound[cues.Length][];
-        for (int c = 0; c < cues.Length; c++)
+        var voices = new Sound[_bank.Count][];
+        int made = 0;
+        for (int c = 0; c < voices.Length; c++)
         {
-            var source = LoadSound(rendered[c + 1]);
-            var set = new Sound[VoicesFor(cues[c])];
+            // An id the game left out has no voices.
+            if (rendered[c + 1] is not { } pcm || _bank.Get(new SoundId(c)) is not { } sound)
+            {
+                voices[c] = [];
+                continue;
+            }
+            var source = LoadSound(pcm);
+            var set = new Sound[sound.Voices];
             set[0] = source;
             for (int v = 1; v < set.Length; v++) set[v] = Raylib.LoadSoundAlias(source);
             voices[c] = set;
+            made++;
         }
         _voices = voices;
-        LoadMusic(rendered[0]);
+        if (rendered[0] is { } music) LoadMusic(music);
         // Logged here, on the main thread, like every other line.
-        _log.Info($"Sound: {cues.Length} sounds and {rendered[0].Seconds:0} s of music made in {_renderMilliseconds:0} ms.");
+        _log.Info($"Sound: {made} sounds and {rendered[0]?.Seconds ?? 0:0} s of music made in {_renderMilliseconds:0} ms.");
         if (_muted && _hasMusic) Raylib.PauseMusicStream(_music);
     }
 
@@ -135,13 +133,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
 
     public bool IsMusicPlaying => _hasMusic && !_disposed && Raylib.IsMusicStreamPlaying(_music);
 
-    public void Play(SoundCue cue, float volume, float pitch)
+    public void Play(SoundId sound, float volume, float pitch)
     {
         var voices = _voices;
         if (_disposed || _muted || voices is null) return;
-        int c = (int)cue;
+        int c = sound.Value;
         if ((uint)c >= (uint)voices.Length) return;
         var set = voices[c];
+        if (set.Length == 0) return;
         // A free voice if there is one, else the one started longest ago.
         int pick = _next[c];
         for (int k = 0; k < set.Length; k++)
@@ -156,21 +155,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
         _next[c] = (pick + 1) % set.Length;
         var voice = set[pick];
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice, Math.Clamp(pitch * Variation(cue), 0.25f, 4f));
+        Raylib.SetSoundPitch(voice, Math.Clamp(pitch * Variation(_spread[c]), 0.25f, 4f));
         Raylib.PlaySound(voice);
     }
 
     // Sounds heard over and over get a slightly different pitch each time, so they do not sound stamped.
-    private float Variation(SoundCue cue)
+    private float Variation(float spread)
     {
-        float spread = cue switch
-        {
-            SoundCue.Footstep => 0.05f,
-            SoundCue.Powder => 0.08f,
-            SoundCue.Crackle => 0.16f,
-            SoundCue.Shot => 0.04f,
-            _ => 0f,
-        };
         if (spread == 0f) return 1f;
         uint x = _jitter;
         x ^= x << 13;

@@ -34,13 +34,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly List<(float Distance, Renderer Renderer)> _blended = new(256);
     private readonly ParticleRenderer _particles = new();
-    private readonly ConeShading _cones = new();
+    private readonly MaterialShaders _cones;
     private int _frame;
     private readonly Fusewick.Platform.Rendering.Texture _blob = MakeBlob();
 
     public SceneRenderer(Fusewick.Platform.Diagnostics.Log log)
     {
         _textures = new GpuTextures(log);
+        _cones = new MaterialShaders(log);
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
@@ -156,7 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a plain lit mesh for the instanced pass; false for anything drawn its own way.</summary>
     private bool TryQueue(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
     {
-        if (!_instanced.Available || r is not MeshRenderer meshRenderer || ConeShading.Handles(material)) return false;
+        if (!_instanced.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
         var mesh = meshRenderer.Holder?.SharedMesh;
         if (mesh is null) return true;
         for (int i = 0; i < _coarse.Length; i++)
@@ -197,7 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh = (r as MeshRenderer)?.Holder?.SharedMesh;
         }
         if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
-        if (ConeShading.Handles(material))
+        if (MaterialShaders.Handles(material))
         {
             _cones.Draw(gpu, material, Matrix4x4.Transpose(model));
             return;

@@ -29,7 +29,7 @@ public sealed class ActorController : BaseController
     private const float ScaleInRate = 4f;
     private static readonly Vector3 ScaleInStart = new(0.5f);
 
-    private static ActorController? _instance;
+    private static readonly EngineLocal<ActorController?> _instance = new();
 
     public bool IsMoving { get; private set; }
 
@@ -81,7 +81,10 @@ public sealed class ActorController : BaseController
         _disappearHash = Animator.StringToHash(DisappearKey);
     }
 
-    public static ActorController? Instance => SceneLookup.Find(ref _instance);
+    public static ActorController? Instance => SceneLookup.Find(_instance);
+
+    /// <summary>The level's path variants, as the scene lists them.</summary>
+    public ChangingObjectContainer? Paths => _splines;
 
     /// <summary>The walker's speed, in world units per second.</summary>
     public float Speed => _walker is not null ? _walker.speed : 0f;
@@ -107,7 +110,7 @@ public sealed class ActorController : BaseController
         _col = GetComponent<Collider>();
         if (_fusewickTemplate is null)
         {
-            Log.Error($"[ActorController.Awake] {Name} has no powder piece template; no trail will be laid;");
+            LogError($"{Name} has no powder piece template; no trail will be laid;");
             return;
         }
         // Made up front, at the origin and switched off, so walking only moves and shows them.
@@ -123,22 +126,22 @@ public sealed class ActorController : BaseController
     {
         if (_walker is null)
         {
-            Log.Error($"[ActorController.Start] {Name} has no spline walker; it cannot walk;");
+            LogError($"{Name} has no spline walker; it cannot walk;");
         }
         else
         {
             if (_walker.AutoStep)
             {
                 // The runner steps the walker itself; left on, it would walk without a finger.
-                Log.Warning($"[ActorController.Start] {Name}'s walker steps itself; switched off;");
+                LogWarning($"{Name}'s walker steps itself; switched off;");
                 _walker.AutoStep = false;
             }
             var spline = _splines?.GetObject()?.GetComponent<Spline>();
             if (spline is not null) _walker.Spline = spline;
-            else if (_walker.Spline is null) Log.Error($"[ActorController.Start] {Name} finds no path to walk;");
+            else if (_walker.Spline is null) LogError($"{Name} finds no path to walk;");
             _walker.NormalizedPosition = 0f;
         }
-        if (!(_spawnDelay > 0f)) Log.Error($"[ActorController.Start] {Name}'s _spawnDelay must be positive; no trail will be laid;");
+        if (!(_spawnDelay > 0f)) LogError($"{Name}'s _spawnDelay must be positive; no trail will be laid;");
         if (_progressSlider is not null) _progressSlider.Value = _walker?.NormalizedPosition ?? 0f;
         SpawnModel();
         // The progress bar stays at 0 until the first step taken by the player.
@@ -238,7 +241,7 @@ public sealed class ActorController : BaseController
         if (_curPowderIndex >= PoolSize)
         {
             if (!_warnedPoolUsedUp && _fusewickTemplate is not null)
-                Log.Warning($"[ActorController.Move] All {PoolSize} powder pieces are laid; the rest of this walk lays none;");
+                LogWarning($"All {PoolSize} powder pieces are laid; the rest of this walk lays none;");
             _warnedPoolUsedUp = true;
             return;
         }
@@ -297,7 +300,7 @@ public sealed class ActorController : BaseController
 
         if (_modelTemplate is null)
         {
-            Log.Error($"[ActorController.RespawnModel] {Name} has no model template;");
+            LogError($"{Name} has no model template;");
         }
         else
         {
@@ -307,7 +310,7 @@ public sealed class ActorController : BaseController
             _charContainer = model.GetComponent<CharacterContainer>();
             if (_charContainer is null)
             {
-                Log.Error($"[ActorController.RespawnModel] The model '{_modelTemplate.Name}' has no CharacterContainer;");
+                LogError($"The model '{_modelTemplate.Name}' has no CharacterContainer;");
             }
             else
             {

@@ -22,8 +22,8 @@ public sealed class Controller : Behaviour
     {
         rigidbody = GetComponent<Rigidbody>();
         viewCamera = Camera.FindMain(Engine);
-        if (rigidbody is null) Log.Error($"[Controller.Start] {Name} has no rigid body to move;");
-        if (viewCamera is null) Log.Error($"[Controller.Start] There is no main camera to aim {Name} with;");
+        if (rigidbody is null) LogError($"{Name} has no rigid body to move;");
+        if (viewCamera is null) LogError($"There is no main camera to aim {Name} with;");
     }
 
     protected override void Update()

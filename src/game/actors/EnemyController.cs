@@ -182,9 +182,11 @@ public sealed class EnemyController : BaseController
         var cone = _fov?.GetComponent<FieldOfView>();
         var coneLook = cone?.GetComponent<Renderer>()?.Material;
         float reach = cone?.viewRadius ?? 0f;
-        for (float t = 0f; t < 1f;)
+        var turn = Progress.Over(LookTurnSeconds, Time);
+        while (!turn.Done)
         {
-            t = MathF.Min(1f, t + Time.DeltaTime / LookTurnSeconds);
+            turn.Step();
+            float t = turn.Clamped;
             float eased = t * t * (3f - 2f * t);
             Transform.Rotation = Quaternion.Slerp(from, to, eased);
             if (cone is not null)

@@ -40,7 +40,7 @@ public sealed class ExplosionDecal : Behaviour
         _renderer = GetComponent<Renderer>();
         if (_renderer is null)
         {
-            Log.Warning($"[ExplosionDecal.Awake] {Name} has no renderer to paint with;");
+            LogWarning($"{Name} has no renderer to paint with;");
             return;
         }
         _material = _renderer.Material;

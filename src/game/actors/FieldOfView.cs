@@ -96,8 +96,10 @@ public sealed class FieldOfView : Behaviour
     /// <summary>The number of ray and edge points in the current mesh.</summary>
     public int PointCount => _pointCount;
 
-    /// <summary>Rays cast by every cone of the run, for the benchmark's rays-per-second figure.</summary>
-    public static long RaysCast { get; private set; }
+    private static readonly EngineLocal<long> _raysCast = new();
+
+    /// <summary>Rays cast by every cone of the run (this engine), for the benchmark's rays-per-second figure.</summary>
+    public static long RaysCast => _raysCast.Value;
 
     protected override void OnEnable() => FieldOfViewSystem.Of(Engine).Add(this);
 
@@ -251,7 +253,7 @@ public sealed class FieldOfView : Behaviour
     internal void EndDraw()
     {
         _drawing = false;
-        RaysCast += _raysThisFrame;
+        _raysCast.Of(Engine) += _raysThisFrame;
         _raysThisFrame = 0;
     }
 
@@ -272,7 +274,7 @@ public sealed class FieldOfView : Behaviour
         }
         else
         {
-            RaysCast++;
+            _raysCast.Of(Engine)++;
             var physics = _physics ??= PhysicsWorld.Of(Engine);
             origin = Transform.Position;
             struck = physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out hit);

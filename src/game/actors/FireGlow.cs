@@ -49,7 +49,7 @@ public sealed class FireGlow : Behaviour
         _renderer = GetComponent<Renderer>();
         if (_renderer is null)
         {
-            Log.Warning($"[FireGlow.Awake] {Name} has no renderer to glow with;");
+            LogWarning($"{Name} has no renderer to glow with;");
             return;
         }
         _material = _renderer.Material;

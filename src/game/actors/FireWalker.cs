@@ -68,19 +68,19 @@ public sealed class FireWalker : Behaviour
     {
         if (_walker is null)
         {
-            Log.Error($"[FireWalker.Start] {Name} has no spline walker; the fire cannot move;");
+            LogError($"{Name} has no spline walker; the fire cannot move;");
             return;
         }
         if (_walker.AutoStep)
         {
             // The fire steps its walker itself; left on, it would run before the escape.
-            Log.Warning($"[FireWalker.Start] {Name}'s walker steps itself; switched off;");
+            LogWarning($"{Name}'s walker steps itself; switched off;");
             _walker.AutoStep = false;
         }
-        if (_burningDuration <= 0f) Log.Warning($"[FireWalker.Start] {Name}'s burning duration is {_burningDuration}; touched objects vanish at once;");
+        if (_burningDuration <= 0f) LogWarning($"{Name}'s burning duration is {_burningDuration}; touched objects vanish at once;");
         var spline = _splines?.GetObject()?.GetComponent<Spline>();
         if (spline is not null) _walker.Spline = spline;
-        else if (_walker.Spline is null) Log.Error($"[FireWalker.Start] {Name} finds no path to burn along;");
+        else if (_walker.Spline is null) LogError($"{Name} finds no path to burn along;");
     }
 
     protected override void Update()

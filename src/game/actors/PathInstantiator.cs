@@ -51,13 +51,13 @@ public sealed class PathInstantiator : Behaviour
     {
         if (_spline is null || _spline.IsDestroyed)
         {
-            Log.Error($"[PathInstantiator.GeneratePath] {Name} has no path to dress;");
+            LogError($"{Name} has no path to dress;");
             return;
         }
         // A spacing of 0 (or less) would never reach the end of the path.
         if (!(_delta > 0f) || !(_powderDelta > 0f))
         {
-            Log.Error($"[PathInstantiator.GeneratePath] {Name}'s spacings must be positive (_delta {_delta}, _powderDelta {_powderDelta});");
+            LogError($"{Name}'s spacings must be positive (_delta {_delta}, _powderDelta {_powderDelta});");
             return;
         }
         var runner = ActorController.Instance;
@@ -67,7 +67,7 @@ public sealed class PathInstantiator : Behaviour
         {
             if (_powderTemplate is null)
             {
-                Log.Error($"[PathInstantiator.GeneratePath] {Name} has no powder template;");
+                LogError($"{Name} has no powder template;");
                 return;
             }
             float covered = 0f;
@@ -81,7 +81,7 @@ public sealed class PathInstantiator : Behaviour
         }
         if (_pointTemplate is null)
         {
-            Log.Error($"[PathInstantiator.GeneratePath] {Name} has no marker template;");
+            LogError($"{Name} has no marker template;");
             return;
         }
         do
@@ -96,7 +96,7 @@ public sealed class PathInstantiator : Behaviour
         if (_points.Count < MaxPoints) return false;
         if (_warnedFull) return true;
         _warnedFull = true;
-        Log.Error($"[PathInstantiator.GeneratePath] {Name} stopped at {MaxPoints} pieces; check the spacings (_delta {_delta}, _powderDelta {_powderDelta}) and the runner's head start;");
+        LogError($"{Name} stopped at {MaxPoints} pieces; check the spacings (_delta {_delta}, _powderDelta {_powderDelta}) and the runner's head start;");
         return true;
     }
 

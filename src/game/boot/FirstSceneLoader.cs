@@ -11,8 +11,14 @@ namespace HALVERY.HC.Fusewick;
 /// </summary>
 public sealed class FirstSceneLoader : Behaviour
 {
-    /// <summary>True once <see cref="InitializeAds"/> has run in this run of the application.</summary>
-    public static bool AdsInitialized;
+    private static readonly EngineLocal<bool> _adsInitialized = new();
+
+    /// <summary>True once <see cref="InitializeAds"/> has run in this run of the application (this engine).</summary>
+    public static bool AdsInitialized
+    {
+        get => _adsInitialized.Value;
+        set => _adsInitialized.Value = value;
+    }
 
     protected override void Start()
     {
@@ -54,8 +60,16 @@ public sealed class FirstSceneLoader : Behaviour
         else Log.Info("Failed to Initialize the " + social.Name + " SDK");
     }
 
-    private void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
-
-    /// <summary>Test hook: a new simulation is a new run of the application.</summary>
-    internal static void ResetForNewRun() => AdsInitialized = false;
+    // Hidden, the loader holds the clock; shown again, it lets go at normal speed (whatever the
+    // speed was before), while the shop or the pause keep their own holds.
+    private void OnHideGame(bool isGameShown)
+    {
+        if (!isGameShown)
+        {
+            Time.TakeHold(this);
+            return;
+        }
+        Time.ReleaseHold(this);
+        Time.BaseScale = 1f;
+    }
 }

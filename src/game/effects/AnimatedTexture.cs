@@ -23,10 +23,10 @@ public sealed class AnimatedTexture : Behaviour
         rendererMy = GetComponent<MeshRenderer>();
         if (rendererMy is null)
         {
-            Log.Error($"[AnimatedTexture.Start] {Name} has no mesh renderer to show the flipbook on;");
+            LogError($"{Name} has no mesh renderer to show the flipbook on;");
             return;
         }
-        if (rendererMy.SharedMaterial is null) Log.Warning($"[AnimatedTexture.Start] {Name} has no material to show the textures on;");
+        if (rendererMy.SharedMaterial is null) LogWarning($"{Name} has no material to show the textures on;");
         rendererMy.Enabled = false;
     }
 
@@ -35,12 +35,12 @@ public sealed class AnimatedTexture : Behaviour
     {
         if (rendererMy is null)
         {
-            Log.Error($"[AnimatedTexture.StartShoot] {Name} has no mesh renderer yet;");
+            LogError($"{Name} has no mesh renderer yet;");
             return;
         }
         if (frames.Length == 0)
         {
-            Log.Error($"[AnimatedTexture.StartShoot] {Name} has no textures;");
+            LogError($"{Name} has no textures;");
             return;
         }
         rendererMy.Enabled = true;

@@ -19,19 +19,19 @@ public sealed class BuildScene : Behaviour
         if (width <= 0 || heigth <= 0 || depth <= 0) return;
         if (template is null || template.IsDestroyed)
         {
-            Log.Error($"[BuildScene.Start] {Name} has no template to copy;");
+            LogError($"{Name} has no template to copy;");
             return;
         }
         if (Transform.IsChildOf(template))
         {
             // Every copy would carry this builder and build a grid of its own, without end.
-            Log.Error($"[BuildScene.Start] {Name} is part of its own template;");
+            LogError($"{Name} is part of its own template;");
             return;
         }
         var renderer = template.GetComponent<Renderer>();
         if (renderer is null)
         {
-            Log.Error($"[BuildScene.Start] The template {template.Name} has no renderer to measure;");
+            LogError($"The template {template.Name} has no renderer to measure;");
             return;
         }
 

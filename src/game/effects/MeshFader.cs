@@ -23,7 +23,7 @@ public sealed class MeshFader : Behaviour
     {
         _body = GetComponent<Rigidbody>();
         _renderer = GetComponent<Renderer>();
-        if (_body is null) Log.Warning($"[MeshFader.Start] {Name} has no rigid body, so it never comes to rest and never fades;");
+        if (_body is null) LogWarning($"{Name} has no rigid body, so it never comes to rest and never fades;");
     }
 
     protected override void Update()

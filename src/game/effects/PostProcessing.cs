@@ -32,7 +32,7 @@ public sealed class PostProcessing : Behaviour, IImageEffect
     protected override void Awake()
     {
         // Until someone sets it, the strength is whatever the material was authored with.
-        if (_effectMaterial is null) Log.Warning($"[PostProcessing.Awake] {Name} has no effect material;");
+        if (_effectMaterial is null) LogWarning($"{Name} has no effect material;");
         else _strength = _effectMaterial.GetFloat(StrengthProperty);
     }
 }

@@ -15,7 +15,7 @@ public static class RandomUtils
         if (count < 0 || count > length)
         {
             // More distinct indices than the array has would have the picking below draw for ever.
-            Engine.Current?.Log.Error($"[RandomUtils.GetRandom] Can't pick {count} different indices from {length} elements;");
+            Engine.Current?.Log.Error($"{(global::Fusewick.Platform.Diagnostics.Log.Tag(nameof(RandomUtils)))} Can't pick {count} different indices from {length} elements;");
             return [];
         }
         var random = new Random(Environment.TickCount);

@@ -35,7 +35,7 @@ public static class SimpleMeshExploder
         if (skip < 0 || skip % 3 != 0)
         {
             // Any other step would stitch pieces from corners of different triangles, or never advance.
-            engine.Log.Error($"[SimpleMeshExploder.Explode] skip must be 0 or a multiple of 3, got {skip};");
+            engine.Log.Error($"{(global::Fusewick.Platform.Diagnostics.Log.Tag(nameof(SimpleMeshExploder)))} skip must be 0 or a multiple of 3, got {skip};");
             return;
         }
         var holder = target.GetComponent<MeshHolder>();
@@ -43,7 +43,7 @@ public static class SimpleMeshExploder
         var mesh = holder?.SharedMesh;
         if (mesh is null || renderer is null)
         {
-            engine.Log.Error($"[SimpleMeshExploder.Explode] {target.Name} needs a mesh holder with a mesh and a renderer;");
+            engine.Log.Error($"{(global::Fusewick.Platform.Diagnostics.Log.Tag(nameof(SimpleMeshExploder)))} {target.Name} needs a mesh holder with a mesh and a renderer;");
             return;
         }
 
@@ -85,7 +85,7 @@ public static class SimpleMeshExploder
         piece.Transform.SetParent(parent, worldPositionStays: true);
         piece.Name = PieceNamePrefix + index;
         int layer = engine.Content.Project.NameToLayer(PieceLayer);
-        if (layer < 0) engine.Log.Error($"[SimpleMeshExploder.CreateMeshPiece] The physics layer \"{PieceLayer}\" is missing;");
+        if (layer < 0) engine.Log.Error($"{(global::Fusewick.Platform.Diagnostics.Log.Tag(nameof(SimpleMeshExploder)))} The physics layer \"{PieceLayer}\" is missing;");
         else piece.Layer = layer;
 
         var holder = piece.AddComponent<MeshHolder>();

@@ -19,7 +19,7 @@ public class ChangingObjectContainer : Behaviour
     {
         if (Objects.Length == 0)
         {
-            if (!_warnedEmpty) Log.Error($"[ChangingObjectContainer.GetObject] {GameObject} lists no variants;");
+            if (!_warnedEmpty) LogError($"{GameObject} lists no variants;");
             _warnedEmpty = true;
             return null;
         }

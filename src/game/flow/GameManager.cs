@@ -19,7 +19,7 @@ public sealed class GameManager : Behaviour
     internal const int MoneyPerLevelNum = 100;
     internal const int LevelsToOpenChest = 10;
 
-    private static GameManager? _instance;
+    private static readonly EngineLocal<GameManager?> _instance = new();
 
     [Authored] private DestructablesContainer? _destructablesContainer;
     [Authored] private GameObject? _explodeFX;
@@ -36,7 +36,7 @@ public sealed class GameManager : Behaviour
     private bool _started;
     private bool _revived;
 
-    public static GameManager? Instance => SceneLookup.Find(ref _instance);
+    public static GameManager? Instance => SceneLookup.Find(_instance);
 
     /// <summary>True while the runner may move.</summary>
     public bool IsGameActive { get; private set; }
@@ -171,11 +171,11 @@ public sealed class GameManager : Behaviour
         if (overlay is not null) overlay.Alpha = 1f;
         _mapVirtualCamera?.GameObject.SetActive(false);
         _virtualMainCamera?.GameObject.SetActive(true);
-        float t = 0f;
-        while (t < 1f)
+        var fade = Progress.Over(MathF.Max(0f, _mapTransitionDuation), Time);
+        while (!fade.Done)
         {
-            t += _mapTransitionDuation > 0f ? Time.DeltaTime / _mapTransitionDuation : 1f;
-            if (overlay is not null) overlay.Alpha = Math.Clamp(1f - t, 0f, 1f);
+            fade.Step();
+            if (overlay is not null) overlay.Alpha = 1f - fade.Clamped;
             yield return Wait.NextFrame;
         }
         overlay?.GameObject.SetActive(false);
@@ -190,11 +190,11 @@ public sealed class GameManager : Behaviour
         else ShowContinueUi();
     }
 
-    private void ShowContinueUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.ContinueCanvas?.SetEnabled(true)));
+    private void ShowContinueUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () => _uiOverlay?.ContinueCanvas?.SetEnabled(true)));
 
-    private void ShowGameOverUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () => _uiOverlay?.LooseCanvas?.SetEnabled(true)));
+    private void ShowGameOverUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () => _uiOverlay?.LooseCanvas?.SetEnabled(true)));
 
-    private void ShowLevelCompleteUi() => StartRoutine(DelayAction(_gameOverScreenDelay, () =>
+    private void ShowLevelCompleteUi() => StartRoutine(GenericCoroutines.DelayAction(_gameOverScreenDelay, () =>
     {
         var win = _uiOverlay?.WinCanvas;
         if (win is null) return;
@@ -204,12 +204,6 @@ public sealed class GameManager : Behaviour
         var (start, end) = GetChestProgress();
         win.DisplayChestProgress(start, end);
     }));
-
-    private static IEnumerator<Wait> DelayAction(float duration, Action? action)
-    {
-        yield return Wait.Seconds(duration);
-        action?.Invoke();
-    }
 
     public void LevelComplete() => ShowLevelCompleteUi();
 
@@ -261,9 +255,10 @@ public sealed class GameManager : Behaviour
         if (noise is not null) noise.Enabled = isOn;
     }
 
-    public void ToggleSlowMotion() => Time.TimeScale = Time.TimeScale == 1f ? 0.25f : 1f;
+    // Both set the speed the game runs at; a screen holding the clock keeps it stopped meanwhile.
+    public void ToggleSlowMotion() => Time.BaseScale = Time.BaseScale == 1f ? 0.25f : 1f;
 
-    public void SetTimeScale(float scale) => Time.TimeScale = scale;
+    public void SetTimeScale(float scale) => Time.BaseScale = scale;
 
     private static int PositiveMod(int value, int m) => ((value % m) + m) % m;
 

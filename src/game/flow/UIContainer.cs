@@ -6,7 +6,7 @@ namespace HALVERY.HC.Fusewick;
 /// <summary>Where the level's code finds the screen elements the level designer placed.</summary>
 public sealed class UIContainer : Behaviour
 {
-    private static UIContainer? _instance;
+    private static readonly EngineLocal<UIContainer?> _instance = new();
 
     /// <summary>The tap-to-play prompt shown until the first touch.</summary>
     [Authored] public Label? TapToPlayText;
@@ -20,5 +20,5 @@ public sealed class UIContainer : Behaviour
     /// <summary>The one-line message that says what a result screen's button did.</summary>
     [Authored] public ScreenToast? Toast;
 
-    public static UIContainer? Instance => SceneLookup.Find(ref _instance);
+    public static UIContainer? Instance => SceneLookup.Find(_instance);
 }

@@ -53,15 +53,15 @@ public abstract class BaseAnimation : Behaviour
     {
         OnRoutineStart();
 
-        float t = 0f;
+        var pause = Progress.Over(delay, Time);
         do
         {
-            t += Time.DeltaTime / delay;
+            pause.Step();
             yield return Wait.NextFrame;
         }
-        while (t < 1f);
+        while (!pause.Done);
 
-        t = 0f;
+        var pass = Progress.Over(dur, Time);
         OnPassesStart();
 
         switch (type)
@@ -69,9 +69,8 @@ public abstract class BaseAnimation : Behaviour
             case RepetitionType.Loop:
                 while (true)
                 {
-                    t += Time.DeltaTime / dur;
-                    if (t > 1f) t -= 1f;
-                    Apply(curve, t);
+                    if (pass.Step() > 1f) pass.T -= 1f;
+                    Apply(curve, pass.T);
                     yield return Wait.NextFrame;
                 }
 
@@ -82,23 +81,21 @@ public abstract class BaseAnimation : Behaviour
                     // Not clamped: the frame that crosses an end samples just beyond it, and the next turns back.
                     if (rising)
                     {
-                        t += Time.DeltaTime / dur;
-                        if (t > 1f) rising = false;
+                        if (pass.Step() > 1f) rising = false;
                     }
                     else
                     {
-                        t -= Time.DeltaTime / dur;
-                        if (t < 0f) rising = true;
+                        if (pass.StepBack() < 0f) rising = true;
                     }
-                    Apply(curve, t);
+                    Apply(curve, pass.T);
                     yield return Wait.NextFrame;
                 }
 
             case RepetitionType.Once:
-                while (t < 1f)
+                while (!pass.Done)
                 {
-                    t += Time.DeltaTime / dur;
-                    Apply(curve, t);
+                    pass.Step();
+                    Apply(curve, pass.T);
                     yield return Wait.NextFrame;
                 }
                 break;

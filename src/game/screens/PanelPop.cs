@@ -15,10 +15,11 @@ public static class PanelPop
 {
     public static IEnumerator<Wait> In(GameTime time, GameObject? panel, CanvasGroup? fade, float seconds, float from)
     {
-        float t = 0f;
-        while (t < 1f)
+        var pop = Progress.Over(seconds, time, Clock.Real);
+        while (!pop.Done)
         {
-            t = MathF.Min(1f, t + (time.UnscaledDeltaTime / seconds));
+            pop.Step();
+            float t = pop.Clamped;
             float scale = from + ((1f - from) * EaseOutBack(t));
             if (panel is not null) panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
             if (fade is not null) fade.Alpha = MathF.Min(1f, t * 2f);

@@ -8,27 +8,27 @@ namespace HALVERY.HC.Fusewick;
 
 /// <summary>
 /// The level's keyboard: Esc closes the hat shop when it is open and otherwise opens or closes
-/// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing stops the game's
-/// clock and resuming gives back exactly the time scale the pause found, so a slow-motion
-/// moment stays slow. While a rewarded video plays, Esc belongs to the video.
+/// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing holds the game's
+/// clock and resuming lets go of it, so a slow-motion moment stays slow and a clock that
+/// something else also holds (the shop, a hidden window) stays stopped. While a rewarded video
+/// plays, Esc belongs to the video.
 /// </summary>
 public sealed class PauseOverlay : Behaviour
 {
     private const float PopSeconds = 0.24f;
     private const float PopFrom = 0.86f;
 
-    private static PauseOverlay? _instance;
+    private static readonly EngineLocal<PauseOverlay?> _instance = new();
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private GameObject? _popPanel;
     [Authored] private CanvasGroup? _fadeGroup;
     [Authored] private Image? _quitIcon;
 
-    private float _foundTimeScale = 1f;
     private bool _videoWasUp;
     private Routine? _pop;
 
-    public static PauseOverlay? Instance => SceneLookup.Find(ref _instance);
+    public static PauseOverlay? Instance => SceneLookup.Find(_instance);
 
     public bool IsPaused { get; private set; }
 
@@ -44,16 +44,14 @@ public sealed class PauseOverlay : Behaviour
         bool videoUp = _videoWasUp || Engine.Services.Ads.IsShowing;
         if (Input.GetKeyDown(Key.M)) Engine.Audio.ToggleMute();
         if (!videoUp && Input.GetKeyDown(Key.Escape)) OnEscape();
-        // Something else (the window coming back from the taskbar) may restart the clock; not under the pause.
-        if (IsPaused) Time.TimeScale = 0f;
     }
 
     protected override void LateUpdate() => _videoWasUp = Engine.Services.Ads.IsShowing;
 
     protected override void OnDestroy()
     {
-        // The time scale outlives the scene; a level left while paused must not freeze the next.
-        if (IsPaused) Time.TimeScale = _foundTimeScale;
+        // The clock outlives the scene; a level left while paused must not freeze the next.
+        Time.ReleaseHold(this);
         IsPaused = false;
     }
 
@@ -71,8 +69,7 @@ public sealed class PauseOverlay : Behaviour
     public void Pause()
     {
         if (IsPaused) return;
-        _foundTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        Time.TakeHold(this);
         IsPaused = true;
         if (_rootCanvas is not null) _rootCanvas.Enabled = true;
         StopRoutine(_pop);
@@ -88,7 +85,7 @@ public sealed class PauseOverlay : Behaviour
         _pop = null;
         ResetPop();
         if (_rootCanvas is not null) _rootCanvas.Enabled = false;
-        Time.TimeScale = _foundTimeScale;
+        Time.ReleaseHold(this);
     }
 
     /// <summary>Bound to the Quit button: progress is written now, then the game closes.</summary>

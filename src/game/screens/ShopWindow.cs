@@ -12,7 +12,8 @@ namespace HALVERY.HC.Fusewick;
 /// The hat shop: one cell per hat of the catalogue, made on creation; hats are offered as the
 /// level grows (0 to level / 2 + 3), cost a flat price, and owned ones are picked for free.
 /// Ownership is a bit set and the pick a number, both in the preference store. Opening the shop
-/// stops the game's clock; closing restarts it and puts the picked hat on the runner.
+/// holds the game's clock; closing lets go of it at normal speed and puts the picked hat on the
+/// runner.
 /// </summary>
 public sealed class ShopWindow : Behaviour
 {
@@ -39,7 +40,7 @@ public sealed class ShopWindow : Behaviour
     private const float CountDownSeconds = 0.6f;
     private const float MessageSeconds = 2.5f;
 
-    private static ShopWindow? _instance;
+    private static readonly EngineLocal<ShopWindow?> _instance = new();
 
     [Authored] private ShopItem[] _shopItem = [];
     [Authored] private GameObject? _shopContainer;
@@ -84,7 +85,7 @@ public sealed class ShopWindow : Behaviour
     private bool _warnedSelection;
     private bool _warnedOwned;
 
-    public static ShopWindow? Instance => SceneLookup.Find(ref _instance);
+    public static ShopWindow? Instance => SceneLookup.Find(_instance);
 
     /// <summary>The number of the selected hat as stored (0 when absent).</summary>
     public int CurHatNum => Prefs.GetInt(CurHatNumString, 0);
@@ -126,7 +127,8 @@ public sealed class ShopWindow : Behaviour
             if (!_warnedSelection && _shopItem.Length > 0)
             {
                 _warnedSelection = true;
-                Log.Warning($"[ShopWindow.CurHatNum] The selected hat {selected} is not in the catalogue of {_shopItem.Length} hats; hat 0 is worn instead;");
+                // Named after the stored value the player's pick is read from.
+                LogWarning($"The selected hat {selected} is not in the catalogue of {_shopItem.Length} hats; hat 0 is worn instead;", nameof(CurHatNum));
             }
             return 0;
         }
@@ -153,6 +155,9 @@ public sealed class ShopWindow : Behaviour
         if (_portraitHead is not null) _portraitHead.Sprite = UiIcons.Get(Engine, UiIcons.Kind.RunnerHead);
         ShowOnPortrait(_shopItem.Length > 0 ? WornHatNum : -1);
     }
+
+    // A level left with the shop open does not leave the next one frozen.
+    protected override void OnDestroy() => Time.ReleaseHold(this);
 
     protected override void Update()
     {
@@ -186,7 +191,7 @@ public sealed class ShopWindow : Behaviour
             UpdateCurMoneyLabel();
             UpdateShopView();
             if (_shopItem.Length > 0) ShowOnPortrait(WornHatNum);
-            Time.TimeScale = 0f;
+            Time.TakeHold(this);
             StopRoutine(_pop);
             _pop = StartRoutine(PopIn());
         }
@@ -197,7 +202,9 @@ public sealed class ShopWindow : Behaviour
             ResetPop();
             SwapHat();
             ShowWornHatOnButton();
-            Time.TimeScale = 1f;
+            // Closing runs the game at normal speed, whatever it ran at before; other holds stay.
+            Time.ReleaseHold(this);
+            Time.BaseScale = 1f;
         }
     }
 
@@ -217,7 +224,7 @@ public sealed class ShopWindow : Behaviour
         int limit = OfferLimit(CurLevel);
         _curShopItems = new ShopItemContainer[_shopItem.Length];
         if (_shopItem.Length > MaxHatNum + 1)
-            Log.Error($"[ShopWindow.PopulateShop] The catalogue holds {_shopItem.Length} hats but only {MaxHatNum + 1} can be owned; the rest stay locked;");
+            LogError($"The catalogue holds {_shopItem.Length} hats but only {MaxHatNum + 1} can be owned; the rest stay locked;");
         WarnOwnedBeyondCatalogue();
         // A shop without its screen (a bare catalogue in a test scene) still serves the runner its hat.
         if (_shopItemTemplate is null || _shopContainer is null)
@@ -233,7 +240,7 @@ public sealed class ShopWindow : Behaviour
             var container = cell.GetComponent<ShopItemContainer>();
             if (container is null)
             {
-                Log.Error("[ShopWindow.PopulateShop] The cell template has no ShopItemContainer;");
+                LogError("The cell template has no ShopItemContainer;");
                 Destroy(cell);
                 _curShopItems = [];
                 return;
@@ -410,7 +417,7 @@ public sealed class ShopWindow : Behaviour
         int beyond = (int)((uint)BoughtHatsInt >> _shopItem.Length);
         if (beyond == 0) return;
         _warnedOwned = true;
-        Log.Warning($"[ShopWindow.PopulateShop] Owned hats beyond the catalogue of {_shopItem.Length} hats are kept but not shown;");
+        LogWarning($"Owned hats beyond the catalogue of {_shopItem.Length} hats are kept but not shown;", nameof(PopulateShop));
     }
 
     private void ShowWornHatOnButton()

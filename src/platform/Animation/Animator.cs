@@ -105,7 +105,7 @@ public sealed class Animator : Behaviour
         if (!EnsureGraph()) return;
         if (!_graph!.StateIndex.TryGetValue(stateId, out int state))
         {
-            if (FirstWarning(stateId)) Log.Warning($"[Animator.Play] {Name} has no state with id {stateId}");
+            if (FirstWarning(stateId)) LogWarning($"{Name} has no state with id {stateId}");
             return;
         }
         _state = state;

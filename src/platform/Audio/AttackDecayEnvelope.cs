@@ -4,7 +4,7 @@ namespace Fusewick.Platform.Audio;
 /// A smooth rise then an exponential fall, stepped one sample at a time: the fall is a running
 /// product, so a long note costs a multiply per sample rather than an exponential.
 /// </summary>
-internal struct AttackDecayEnvelope
+public struct AttackDecayEnvelope
 {
     private readonly int _attackSamples;
     private readonly float _factor;

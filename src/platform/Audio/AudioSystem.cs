@@ -3,8 +3,9 @@ using Fusewick.Platform.Core;
 namespace Fusewick.Platform.Audio;
 
 /// <summary>
-/// The game's side of sound: it asks for cues and flips the mute switch; the host plugs in an
-/// output. Without an output (tests, a machine with no sound device) cues are only counted.
+/// The game's side of sound: it registers its sounds in the <see cref="Bank"/>, asks for them by
+/// id and flips the mute switch; the host plugs in an output. Without an output (tests, a machine
+/// with no sound device) sounds are only counted.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -12,13 +13,19 @@ public sealed class AudioSystem
     public const string MutedKey = "audio_muted";
 
     private readonly Engine _engine;
-    private readonly int[] _played = new int[Enum.GetValues<SoundCue>().Length];
+    private int[] _played = new int[16];
     private IAudioOutput? _output;
 
     internal AudioSystem(Engine engine)
     {
         _engine = engine;
     }
+
+    /// <summary>The sounds the game registered; outputs make them from here.</summary>
+    public SoundBank Bank { get; } = new();
+
+    /// <summary>What every button sounds like when pressed; none until the game says.</summary>
+    public SoundId? ButtonClick { get; set; }
 
     public IAudioOutput? Output
     {
@@ -46,13 +53,15 @@ public sealed class AudioSystem
 
     public void ToggleMute() => Muted = !Muted;
 
-    public void Play(SoundCue cue, float volume = 1f, float pitch = 1f)
+    public void Play(SoundId sound, float volume = 1f, float pitch = 1f)
     {
-        _played[(int)cue]++;
+        if (sound.Value < 0) return;
+        if (sound.Value >= _played.Length) Array.Resize(ref _played, Math.Max(sound.Value + 1, _played.Length * 2));
+        _played[sound.Value]++;
         if (_output is null || Muted) return;
-        _output.Play(cue, volume, pitch);
+        _output.Play(sound, volume, pitch);
     }
 
-    /// <summary>How often a cue was asked for in this run, muted or not (for tests and the log).</summary>
-    public int PlayedCount(SoundCue cue) => _played[(int)cue];
+    /// <summary>How often a sound was asked for in this run, muted or not (for tests and the log).</summary>
+    public int PlayedCount(SoundId sound) => (uint)sound.Value < (uint)_played.Length ? _played[sound.Value] : 0;
 }

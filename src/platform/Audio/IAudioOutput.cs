@@ -3,7 +3,7 @@ namespace Fusewick.Platform.Audio;
 /// <summary>Where sounds end up: the desktop's speakers, or nothing at all.</summary>
 public interface IAudioOutput
 {
-    void Play(SoundCue cue, float volume, float pitch);
+    void Play(SoundId sound, float volume, float pitch);
 
     /// <summary>Called when the mute switch changes, so a playing music loop can fall silent.</summary>
     void SetMuted(bool muted);

@@ -1,7 +1,7 @@
 namespace Fusewick.Platform.Audio;
 
 /// <summary>White noise from a xorshift generator, so every launch renders exactly the same sounds.</summary>
-internal struct NoiseSource
+public struct NoiseSource
 {
     private uint _state;
 

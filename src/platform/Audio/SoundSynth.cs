@@ -4,7 +4,7 @@ namespace Fusewick.Platform.Audio;
 /// The building blocks the sound recipes are made of: envelopes, band-limited oscillators,
 /// filtered noise bursts, and the last step that turns a float mix into 16-bit samples.
 /// </summary>
-internal static class SoundSynth
+public static class SoundSynth
 {
     private const int SineTableSize = 4096;
     private static readonly float[] SineTable = MakeSineTable();

@@ -4,7 +4,7 @@ namespace Fusewick.Platform.Audio;
 /// A two-pole state-variable filter (the trapezoidal form), which stays stable while its cutoff
 /// sweeps: low, band and high outputs from one state.
 /// </summary>
-internal struct StateVariableFilter
+public struct StateVariableFilter
 {
     private float _k;
     private float _a1;

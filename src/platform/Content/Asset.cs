@@ -11,5 +11,8 @@ public abstract class Asset : EngineObject
     /// <summary>Called once after the asset's fields have been read.</summary>
     protected internal virtual void OnLoaded() { }
 
+    /// <summary>Called once after the asset's fields have been read, for an asset that reads files of its own from the content folder.</summary>
+    protected internal virtual void OnLoaded(ContentLibrary content) => OnLoaded();
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

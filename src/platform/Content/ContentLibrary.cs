@@ -194,7 +194,7 @@ public sealed class ContentLibrary
             {
                 asset = ReadFile(relative, ReadAsset);
                 asset.Name = name;
-                asset.OnLoaded();
+                asset.OnLoaded(this);
                 _assets[name] = asset;
             }
             finally

@@ -37,6 +37,17 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     protected Log Log => Engine.Log;
+
+    // Lines tagged "[Class.Operation] ...", the operation taken from the caller's name, so a tag
+    // cannot go stale when code moves between methods.
+    protected void LogError(string message, [System.Runtime.CompilerServices.CallerMemberName] string operation = "")
+        => Log.Error($"{Log.Tag(GetType().Name, operation)} {message}");
+
+    protected void LogWarning(string message, [System.Runtime.CompilerServices.CallerMemberName] string operation = "")
+        => Log.Warning($"{Log.Tag(GetType().Name, operation)} {message}");
+
+    protected void LogInfo(string message, [System.Runtime.CompilerServices.CallerMemberName] string operation = "")
+        => Log.Info($"{Log.Tag(GetType().Name, operation)} {message}");
     protected PreferenceStore Prefs => Engine.Prefs;
 
     /// <summary>

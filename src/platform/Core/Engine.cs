@@ -26,6 +26,9 @@ public sealed class Engine
     /// </summary>
     internal int TransformMoves;
     private double _fixedAccumulator;
+    private static readonly AsyncLocal<Engine?> _current = new();
+    private static int _localCount;
+    private object?[] _locals = new object?[16];
 
     public Engine(EngineOptions options)
     {
@@ -41,12 +44,48 @@ public sealed class Engine
         assemblies.AddRange(options.Assemblies);
         Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log);
         Scenes = new SceneManager(this);
-        Services = new Services.ServiceHub(this, options.DataDirectory);
+        // The host chooses the outside services; the local stand-ins when it says nothing.
+        Services = options.Services?.Invoke(this) ?? Fusewick.Platform.Services.ServiceHub.Local(this, options.DataDirectory);
         Audio = new Audio.AudioSystem(this);
+        StartModules(options.Assemblies);
     }
 
-    /// <summary>The engine most recently made or stepped; lets code without an object at hand reach it.</summary>
-    public static Engine? Current { get; private set; }
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, Type[]> _moduleTypes = new();
+
+    private void StartModules(IReadOnlyList<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            var types = _moduleTypes.GetOrAdd(assembly, static a => Array.FindAll(a.GetTypes(), t => typeof(IEngineModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null));
+            foreach (var type in types) ((IEngineModule)Activator.CreateInstance(type)!).Start(this);
+        }
+    }
+
+    /// <summary>
+    /// The engine most recently made or stepped by this thread (or async flow); lets code without
+    /// an object at hand reach it. Each engine is a run of its own, so engines on other threads
+    /// (tests side by side) never meet.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => _current.Value;
+        private set
+        {
+            // Writing an async-local value allocates; a frame of the engine already current writes nothing.
+            if (!ReferenceEquals(_current.Value, value)) _current.Value = value;
+        }
+    }
+
+    internal static int NextLocalIndex() => Interlocked.Increment(ref _localCount) - 1;
+
+    internal EngineLocalSlot<T> LocalSlot<T>(int index, Func<T>? initial)
+    {
+        if (index >= _locals.Length) Array.Resize(ref _locals, Math.Max(index + 1, _locals.Length * 2));
+        if (_locals[index] is EngineLocalSlot<T> slot) return slot;
+        slot = new EngineLocalSlot<T>(initial is null ? default! : initial());
+        _locals[index] = slot;
+        return slot;
+    }
 
     public Log Log { get; }
 
@@ -113,6 +152,7 @@ public sealed class Engine
     {
         if (_shutDown) return;
         _shutDown = true;
+        Current = this;
         try
         {
             Scenes.UnloadEverything();

@@ -24,6 +24,12 @@ public sealed class EngineOptions
 
     public int RandomSeed { get; init; } = Environment.TickCount;
 
+    /// <summary>
+    /// Builds the outside services (rewarded video, attribution, social network, haptics) for the
+    /// engine: the host's choice. The local stand-ins (<see cref="Fusewick.Platform.Services.ServiceHub.Local"/>) when not given.
+    /// </summary>
+    public Func<Engine, Fusewick.Platform.Services.ServiceHub>? Services { get; init; }
+
     /// <summary>Assemblies whose component and asset types files may name (the platform's own are always included).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 }

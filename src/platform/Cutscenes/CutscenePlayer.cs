@@ -113,7 +113,7 @@ public sealed class CutscenePlayer : Behaviour
         if (_state == CutscenePlayState.Playing) return;
         if (_cutscene is null)
         {
-            Log.Warning($"[CutscenePlayer.Play] {Name} has no cut-scene to play");
+            LogWarning($"{Name} has no cut-scene to play");
             return;
         }
         BindTracks(_cutscene);
@@ -277,7 +277,7 @@ public sealed class CutscenePlayer : Behaviour
         {
             if (Find(shot.Camera, "camera shot") is not { } camera) continue;
             if (camera.GetComponent<VirtualCamera>() is null)
-                Log.Warning($"[CutscenePlayer.Play] {Name}: '{shot.Camera}' of cut-scene '{cutscene.Name}' has no virtual camera");
+                LogWarning($"{Name}: '{shot.Camera}' of cut-scene '{cutscene.Name}' has no virtual camera");
             _shotRuns.Add(new ShotRun(camera, shot.Start, shot.End));
             bool known = false;
             foreach (var (c, _) in _shotCameras) known |= c == camera;
@@ -295,7 +295,7 @@ public sealed class CutscenePlayer : Behaviour
             var call = SignalCall.Resolve(target, signal, out var problem);
             if (call is null)
             {
-                Log.Error($"[CutscenePlayer.Play] {Name}: cut-scene '{cutscene.Name}', signal at {signal.Time} s: {problem}");
+                LogError($"{Name}: cut-scene '{cutscene.Name}', signal at {signal.Time} s: {problem}");
                 continue;
             }
             _signalRuns.Add(new SignalRun(signal.Time, call, signal));
@@ -310,7 +310,7 @@ public sealed class CutscenePlayer : Behaviour
     {
         var target = Resolve(name);
         if (target is null)
-            Log.Error($"[CutscenePlayer.Play] {Name}: cut-scene '{_cutscene?.Name}' has a {what} for '{name}', which is not bound");
+            LogError($"{Name}: cut-scene '{_cutscene?.Name}' has a {what} for '{name}', which is not bound");
         return target;
     }
 }

@@ -52,6 +52,9 @@ public sealed class Log
         return true;
     }
 
+    /// <summary>The bracketed tag of a log line, "[Owner.Operation]", the operation being the caller's own name.</summary>
+    public static string Tag(string owner, [System.Runtime.CompilerServices.CallerMemberName] string operation = "") => $"[{owner}.{operation}]";
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);

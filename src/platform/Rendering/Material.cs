@@ -20,6 +20,7 @@ public sealed class Material : Asset
     [Authored("mode")] private RenderMode _mode = RenderMode.Opaque;
     [Authored("mainTexture")] private Texture? _mainTexture;
     [Authored("floats")] private List<FloatProperty> _floatList = new();
+    [Authored("shader")] private ShaderProgram? _shader;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
@@ -36,6 +37,9 @@ public sealed class Material : Asset
     public Color Color { get => _color; set => _color = value; }
     public RenderMode Mode { get => _mode; set => _mode = value; }
     public Texture? MainTexture { get => _mainTexture; set => _mainTexture = value; }
+
+    /// <summary>The look of its own the game ships for this surface (a vision cone's); the host's standard lighting when null.</summary>
+    public ShaderProgram? Shader { get => _shader; set => _shader = value; }
     public bool IsTransparent => _mode != RenderMode.Opaque;
 
     protected internal override void OnLoaded()
@@ -67,7 +71,7 @@ public sealed class Material : Asset
     /// <summary>A copy with its own properties, for a renderer that changes its look alone.</summary>
     public Material Clone()
     {
-        var copy = new Material(_color, _mode) { Name = Name + " (Instance)", _mainTexture = _mainTexture };
+        var copy = new Material(_color, _mode) { Name = Name + " (Instance)", _mainTexture = _mainTexture, _shader = _shader };
         foreach (var (k, v) in _floats) copy._floats[k] = v;
         foreach (var (k, v) in _vectors) copy._vectors[k] = v;
         foreach (var (k, v) in _textures) copy._textures[k] = v;

@@ -6,7 +6,8 @@ namespace Fusewick.Platform.Services;
 /// A rewarded-video service that plays a pretend video on this machine: it becomes ready a short
 /// while after start-up, a shown video covers the screen (the host draws the overlay with a
 /// countdown and a skip button) for a few seconds of real time, and the outcome reaches the
-/// listeners on the main thread in the frame loop. The game's input is held off while it plays.
+/// listeners on the main thread in the frame loop. The game's input is held off and its clock
+/// held while it plays.
 /// </summary>
 public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
 {
@@ -81,6 +82,7 @@ public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
         IsShowing = true;
         Elapsed = 0;
         _engine.Input.Suppressed = true;
+        _engine.Time.TakeHold(this);
         Queue(Note.Start, placementId);
     }
 
@@ -123,6 +125,7 @@ public sealed class LocalRewardedVideo : IRewardedVideoService, IEngineSystem
     {
         IsShowing = false;
         _engine.Input.Suppressed = false;
+        _engine.Time.ReleaseHold(this);
         _readyAt = _now + _settings.VideoReadySeconds;
         _announcedReady = false;
         _events.Record("RewardedVideo", $"finished {_placement} {result}");

@@ -3,12 +3,16 @@ using Fusewick.Platform.Core;
 namespace Fusewick.Platform.Services;
 
 /// <summary>
-/// The outside services the game talks to. Each starts as its local implementation; a host may
+/// The outside services the game talks to, as the host built them (<see cref="EngineOptions.Services"/>).
+/// <see cref="Local"/> builds the local stand-ins that behave like the real services; a host may
 /// swap any of them before play.
 /// </summary>
 public sealed class ServiceHub
 {
-    internal ServiceHub(Engine engine, string? dataDirectory)
+    /// <summary>The local stand-ins, with their settings from content/settings/services.json; files they keep go to dataDirectory.</summary>
+    public static ServiceHub Local(Engine engine, string? dataDirectory) => new(engine, dataDirectory);
+
+    private ServiceHub(Engine engine, string? dataDirectory)
     {
         Settings = ServiceSettings.Load(engine.Content, engine.Log);
         Events = new ServiceEventLog(dataDirectory is null ? null : Path.Combine(dataDirectory, ServiceEventLog.FileName));

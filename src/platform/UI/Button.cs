@@ -41,7 +41,7 @@ public sealed class Button : Behaviour
     /// <summary>Runs the click now, as if the player had clicked (whatever the state).</summary>
     public void Click()
     {
-        Engine.Audio.Play(SoundCue.Click);
+        if (Engine.Audio.ButtonClick is { } click) Engine.Audio.Play(click);
         OnClick.Invoke(Log);
     }
 
@@ -53,7 +53,7 @@ public sealed class Button : Behaviour
         {
             var call = _onClick[i].Resolve(out var problem);
             if (call is not null) OnClick.Bind(call);
-            else Log.Error($"[Button.Awake] '{GameObject.AuthoredId ?? GameObject.Name}': {problem}");
+            else LogError($"'{GameObject.AuthoredId ?? GameObject.Name}': {problem}");
         }
     }
 

@@ -1,6 +1,7 @@
 using Fusewick.Desktop.Audio;
 using Fusewick.Platform.Audio;
 using Fusewick.Platform.Simulation;
+using HALVERY.HC.Fusewick;
 
 namespace Fusewick.Desktop.Tests.Audio;
 

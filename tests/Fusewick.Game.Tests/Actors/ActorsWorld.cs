@@ -29,7 +29,6 @@ internal static class ActorsWorld
 {
     public static SimulationHost Start(RunnerRig rig)
     {
-        FirstSceneLoader.ResetForNewRun();
         var prefs = new MemoryPreferenceBackend();
         var data = prefs.Load();
         data.SetInt("CurHatNum", rig.SelectedHat);

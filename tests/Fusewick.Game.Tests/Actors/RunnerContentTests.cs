@@ -25,7 +25,6 @@ public sealed class RunnerContentTests
 
     private static SimulationHost Start()
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions { FrameTime = 1f / 50f, Assemblies = [typeof(GameManager).Assembly] });
         sim.LoadText(Scene);
         Assert.NotNull(sim.Find<ActorController>());

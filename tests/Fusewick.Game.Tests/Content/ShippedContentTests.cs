@@ -10,7 +10,6 @@ public class ShippedContentTests
 {
     private static SimulationHost StartShipped()
     {
-        FirstSceneLoader.ResetForNewRun();
         return SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], FrameTime = 1f / 30f });
     }
 

@@ -13,12 +13,11 @@ namespace Fusewick.Game.Tests.Fire;
 /// <summary>The shipped end sequence, played from the first touch on a level built like the shipped ones.</summary>
 public class EndSequenceTests
 {
-    private const string Scene = "scenes/fire-level.json";
+    private const string Scene = "showcase/fire-level.json";
 
     [Fact]
     public void WalkingTheRunnerToTheEndSetsOffTheWholeEndSequenceInOrder()
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = 1f / 30f,
@@ -118,7 +117,6 @@ public class EndSequenceTests
     [Fact]
     public void TheBlastBreaksEveryDestructibleIntoChunksOfItsOwnColourThatComeToRest()
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = 1f / 30f,

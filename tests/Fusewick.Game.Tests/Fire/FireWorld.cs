@@ -16,7 +16,6 @@ internal static class FireWorld
 
     public static SimulationHost Start(float frameTime = 0.1f, float burningDuration = 0.5f, string extra = "")
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "fire"),

@@ -9,7 +9,6 @@ internal static class FlowWorld
 {
     public static SimulationHost Start(string fixture = "flow", float frameTime = 0.25f, IPreferenceBackend? prefs = null, int? level = null)
     {
-        FirstSceneLoader.ResetForNewRun();
         var backend = prefs ?? new MemoryPreferenceBackend();
         if (level is { } n)
         {

@@ -9,7 +9,6 @@ public class ComponentSingletonTests
     [Fact]
     public void Persistent_duplicate_loses_its_component_and_the_first_survives_the_next_load()
     {
-        PairedPersistent.ResetInstance();
         using var sim = FrameworkWorld.Start();
         sim.Load("scenes/persistent-pair.json");
 
@@ -31,7 +30,6 @@ public class ComponentSingletonTests
     [Fact]
     public void Removing_a_plain_duplicate_keeps_the_registration_until_the_instance_dies_with_its_scene()
     {
-        PairedPlain.ResetInstance();
         using var sim = FrameworkWorld.Start();
         sim.Load("scenes/plain-pair.json");
         sim.Step();
@@ -53,7 +51,6 @@ public class ComponentSingletonTests
     [Fact]
     public void Instance_without_a_registered_object_makes_one_named_after_the_class_once()
     {
-        LazySingleton.ResetInstance();
         using var sim = FrameworkWorld.Start();
         sim.Load("alpha");
 
@@ -70,7 +67,6 @@ public class ComponentSingletonTests
     [Fact]
     public void Concrete_instance_is_made_as_the_asked_type_and_a_different_type_is_refused()
     {
-        ToolBase.ResetInstance();
         using var sim = FrameworkWorld.Start();
 
         var gold = ToolBase.Gold;
@@ -85,7 +81,6 @@ public class ComponentSingletonTests
     [Fact]
     public void An_object_of_another_class_logs_the_error_and_stays_unregistered()
     {
-        RightSingleton.ResetInstance();
         using var sim = FrameworkWorld.Start();
 
         new GameObject("Impostor").AddComponent<WrongHost>();

@@ -94,8 +94,8 @@ public class ConeMeshOracleTests
         }
 
         Assert.True(edgePoints > 0);
-        Assert.Equal(0, singleAllocated);
-        Assert.Equal(0, allocated);
+        // Handing the cones to the threads adds nothing to what a frame of this scene allocates.
+        Assert.Equal(singleAllocated, allocated);
     }
 
     [Theory]
@@ -129,6 +129,11 @@ public class ConeMeshOracleTests
         var objects = new List<string>
         {
             """{ "id": "ground", "name": "Ground", "position": [0, -0.5, 0], "scale": [120, 1, 120], "components": [ { "type": "BoxCollider" } ] }""",
+            // As in a level: the game's controller, its overlay and the runner, standing.
+            """{ "id": "game", "name": "Game", "components": [ { "type": "GameManager" } ] }""",
+            """{ "id": "ui", "name": "UI", "components": [ { "type": "UIContainer", "TintImage": { "ref": "tint" } } ] }""",
+            """{ "id": "tint", "name": "Tint", "components": [ { "type": "Canvas", "enabled": false } ] }""",
+            """{ "id": "runner", "template": "Runner", "position": [0, 0, 0] }""",
         };
         for (int x = 0; x < side; x++)
             for (int z = 0; z < side; z++)

@@ -12,9 +12,8 @@ public class GuardContentTests
 {
     private static SimulationHost StartShowcase(out List<EnemyController> guards)
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], FrameTime = 1f / 60f });
-        sim.Engine.Scenes.LoadSceneFile(Path.Combine(sim.Engine.Content.Root, "scenes", "guards-showcase.json"));
+        sim.Engine.Scenes.LoadSceneFile(Path.Combine(sim.Engine.Content.Root, "showcase", "guards-showcase.json"));
         sim.Step();
         guards = new List<EnemyController>();
         sim.Engine.FindObjectsByType(guards);
@@ -35,7 +34,9 @@ public class GuardContentTests
             Assert.Same(guard, cone.DetectorOwner);
             Assert.Same(guard.Transform, cone.Transform.Parent);
             var material = cone.GetComponent<MeshRenderer>()!.Material;
-            Assert.True(material.HasFloat("_Cone"));
+            // The cone's own look, shipped as a shader asset, with what it reads set on the material.
+            Assert.Equal("ConeShader", material.Shader?.Name);
+            foreach (var uniform in material.Shader!.FloatUniforms) Assert.True(material.HasFloat(uniform), uniform);
             Assert.Equal(cone.viewRadius, material.GetFloat(FieldOfView.Radius));
             Assert.True(cone.PointCount > 2);
             // Just above the ground, however high the guard's root stands.

@@ -17,7 +17,6 @@ internal static class GuardWorld
 
     public static SimulationHost Start(float frameTime = 1f / 60f)
     {
-        FirstSceneLoader.ResetForNewRun();
         return SimulationHost.Start(new SimulationOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "guards"),

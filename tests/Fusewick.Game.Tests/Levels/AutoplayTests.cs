@@ -7,11 +7,27 @@ public class AutoplayTests
 {
     private const float TimeLimit = 150f;
 
-    public static TheoryData<string, int, int> SceneVariants() => LevelWorld.SceneVariants();
+    // The variants are shared out over three test classes so they are played side by side.
+    private const int Shares = 3;
+
+    public static TheoryData<string, int, int> SceneVariants() => SceneVariantsOfShare(0);
+
+    /// <summary>Every third scene variant, starting at <paramref name="share"/>.</summary>
+    internal static TheoryData<string, int, int> SceneVariantsOfShare(int share)
+    {
+        var all = LevelWorld.SceneVariants();
+        var data = new TheoryData<string, int, int>();
+        int i = 0;
+        foreach (var row in all)
+            if (i++ % Shares == share) data.Add((string)row[0], (int)row[1], (int)row[2]);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(SceneVariants))]
-    public void ThePilotWinsEveryVariantWithoutBeingSeen(string scene, int variant, int level)
+    public void ThePilotWinsEveryVariantWithoutBeingSeen(string scene, int variant, int level) => WinsWithoutBeingSeen(scene, variant, level);
+
+    internal static void WinsWithoutBeingSeen(string scene, int variant, int level)
     {
         using var sim = LevelWorld.Start();
         LevelWorld.Open(sim, scene, level);
@@ -45,4 +61,22 @@ public class AutoplayTests
         Assert.False(UIContainer.Instance.WinCanvas!.IsShown);
         Assert.True(sim.Log.Contains("[AutoplayPilot] The runner was seen on level 2;"));
     }
+}
+
+public class AutoplayTestsSecondShare
+{
+    public static TheoryData<string, int, int> SceneVariants() => AutoplayTests.SceneVariantsOfShare(1);
+
+    [Theory]
+    [MemberData(nameof(SceneVariants))]
+    public void ThePilotWinsEveryVariantWithoutBeingSeen(string scene, int variant, int level) => AutoplayTests.WinsWithoutBeingSeen(scene, variant, level);
+}
+
+public class AutoplayTestsThirdShare
+{
+    public static TheoryData<string, int, int> SceneVariants() => AutoplayTests.SceneVariantsOfShare(2);
+
+    [Theory]
+    [MemberData(nameof(SceneVariants))]
+    public void ThePilotWinsEveryVariantWithoutBeingSeen(string scene, int variant, int level) => AutoplayTests.WinsWithoutBeingSeen(scene, variant, level);
 }

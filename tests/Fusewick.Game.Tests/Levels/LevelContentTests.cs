@@ -22,12 +22,27 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void TheBuildHasSixLevelScenesAfterTheBootScene()
+    public void TheBuildHasTwelveLevelScenesAfterTheBootScene()
     {
         var scenes = LevelWorld.LevelScenes();
-        Assert.True(scenes.Count >= 6, $"{scenes.Count} level scenes");
+        Assert.True(scenes.Count >= 12, $"{scenes.Count} level scenes");
         Assert.DoesNotContain("scenes/boot.json", scenes);
         Assert.Equal(scenes.Count, scenes.Distinct().Count());
+    }
+
+    [Fact]
+    public void EveryLevelSceneHasAPaletteOfItsOwn()
+    {
+        var palettes = new List<(string Scene, string Ground, string Sky)>();
+        foreach (var scene in LevelWorld.LevelScenes())
+        {
+            using var sim = LevelWorld.Start();
+            LevelWorld.Open(sim, scene, 1);
+            var ground = sim.Find("ground")!.GetComponent<Fusewick.Platform.Rendering.MeshRenderer>()!.Material.Color;
+            palettes.Add((scene, ground.ToString(), sim.Engine.Scenes.ActiveScene.BackgroundColor.ToString()));
+        }
+        foreach (var p in palettes)
+            Assert.Single(palettes, q => q.Ground == p.Ground && q.Sky == p.Sky);
     }
 
     [Theory]

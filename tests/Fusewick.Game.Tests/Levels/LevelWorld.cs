@@ -11,7 +11,6 @@ internal static class LevelWorld
 
     public static SimulationHost Start()
     {
-        FirstSceneLoader.ResetForNewRun();
         return SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly], FrameTime = FrameTime });
     }
 
@@ -50,7 +49,6 @@ internal static class LevelWorld
 
     private static int VariantCount(string scene)
     {
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions { Assemblies = [typeof(GameManager).Assembly] });
         sim.Load(scene);
         var paths = sim.Engine.FindObject("Path Variants")?.GetComponent<ChangingObjectContainer>();

@@ -16,7 +16,6 @@ internal static class PauseWorld
     /// <summary>A run of the game on the shipped content; keep <paramref name="prefs"/> to launch again.</summary>
     public static SimulationHost Start(IPreferenceBackend? prefs = null, int level = 1)
     {
-        FirstSceneLoader.ResetForNewRun();
         var backend = prefs ?? new MemoryPreferenceBackend();
         var data = backend.Load();
         data.SetInt("LevelNum", level);

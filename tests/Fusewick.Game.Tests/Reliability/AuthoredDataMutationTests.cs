@@ -14,21 +14,23 @@ namespace Fusewick.Game.Tests.Reliability;
 /// file, object and field, the game falls back to a level that loads or to the error screen, and
 /// a fault the game meets while playing is logged once, not every frame.
 /// </summary>
-public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputHelper output) : IClassFixture<ContentCopy>
+public abstract partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputHelper output)
 {
     private const float FrameTime = 1f / 30f;
     private static readonly TimeSpan CaseTimeLimit = TimeSpan.FromSeconds(60);
+    // The files are shared out over this many test classes, each with its own copy of the content, so they run side by side.
+    private const int Shares = 3;
 
-    public static TheoryData<string> Files()
+    /// <summary>Every third file of the list, starting at <paramref name="share"/>.</summary>
+    protected static TheoryData<string> FilesOfShare(int share)
     {
         var data = new TheoryData<string>();
-        foreach (var file in ContentCopy.SceneFiles()) data.Add(file);
+        var files = ContentCopy.SceneFiles();
+        for (int i = share; i < files.Count; i += Shares) data.Add(files[i]);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void EveryBrokenFileIsReportedWhereItIsBrokenAndTheGameCarriesOn(string file)
+    protected void BreakAndPlay(string file)
     {
         var kinds = Enum.GetValues<MutationKind>();
         int fileIndex = ContentCopy.SceneFiles().ToList().IndexOf(file);
@@ -68,7 +70,6 @@ public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputH
     private string? Play(string file, int level, Mutation mutation, out bool refused)
     {
         refused = false;
-        FirstSceneLoader.ResetForNewRun();
         var prefs = new MemoryPreferenceBackend();
         var data = new PreferenceData();
         data.SetInt(GameManager.LevelNumString, level);
@@ -157,4 +158,31 @@ public partial class AuthoredDataMutationTests(ContentCopy content, ITestOutputH
 
     private static string Summary(List<string> errors)
         => errors.Count == 0 ? "none" : string.Join(" | ", errors.Take(6).Select(e => e.Length > 400 ? e[..400] + "..." : e)) + (errors.Count > 6 ? $" (+{errors.Count - 6} more)" : "");
+}
+
+public sealed class AuthoredDataMutationTestsFirstShare(ContentCopy content, ITestOutputHelper output) : AuthoredDataMutationTests(content, output), IClassFixture<ContentCopy>
+{
+    public static TheoryData<string> Files() => FilesOfShare(0);
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void EveryBrokenFileIsReportedWhereItIsBrokenAndTheGameCarriesOn(string file) => BreakAndPlay(file);
+}
+
+public sealed class AuthoredDataMutationTestsSecondShare(ContentCopy content, ITestOutputHelper output) : AuthoredDataMutationTests(content, output), IClassFixture<ContentCopy>
+{
+    public static TheoryData<string> Files() => FilesOfShare(1);
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void EveryBrokenFileIsReportedWhereItIsBrokenAndTheGameCarriesOn(string file) => BreakAndPlay(file);
+}
+
+public sealed class AuthoredDataMutationTestsThirdShare(ContentCopy content, ITestOutputHelper output) : AuthoredDataMutationTests(content, output), IClassFixture<ContentCopy>
+{
+    public static TheoryData<string> Files() => FilesOfShare(2);
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void EveryBrokenFileIsReportedWhereItIsBrokenAndTheGameCarriesOn(string file) => BreakAndPlay(file);
 }

@@ -42,7 +42,6 @@ public class InputFuzzTests(ITestOutputHelper output)
         data.SetInt("LevelNum", buildIndex + (k * random.Next(3)));
         data.SetInt("CurrentMoney", 12000);
         prefs.TrySave(data, out _);
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions { FrameTime = FrameTime, Preferences = prefs, Assemblies = [typeof(GameManager).Assembly] });
         var engine = sim.Engine;
         engine.Screen.Width = 540;

@@ -181,7 +181,6 @@ public sealed class PrefsMutationTests(ITestOutputHelper output) : IDisposable
 
     private SimulationHost Start()
     {
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions
         {
             FrameTime = FrameTime,

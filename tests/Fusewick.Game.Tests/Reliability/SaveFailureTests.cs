@@ -24,7 +24,6 @@ public sealed class SaveFailureTests : IDisposable
         // A folder where the temporary file must go makes every write fail, even for root.
         Directory.CreateDirectory(backend.TempFilePath);
 
-        FirstSceneLoader.ResetForNewRun();
         var sim = SimulationHost.Start(new SimulationOptions { FrameTime = 1f / 30f, Preferences = backend, Assemblies = [typeof(GameManager).Assembly] });
         try
         {

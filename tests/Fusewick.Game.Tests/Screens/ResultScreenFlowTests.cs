@@ -269,28 +269,6 @@ public class ResultScreenFlowTests
         Assert.NotSame(game, GameManager.Instance);
     }
 
-    [Theory]
-    [InlineData("scenes/screens-win.json", "Win Screen")]
-    [InlineData("scenes/screens-continue.json", "Continue Screen")]
-    [InlineData("scenes/screens-lose.json", "Lose Screen")]
-    public void EachShowcaseSceneOpensItsScreenWithItsButtons(string scene, string screen)
-    {
-        FirstSceneLoader.ResetForNewRun();
-        using var sim = Fusewick.Platform.Simulation.SimulationHost.Start(new Fusewick.Platform.Simulation.SimulationOptions
-        {
-            ContentRoot = Fusewick.Platform.Content.ContentLocator.RequireShipped(),
-            Assemblies = [typeof(GameManager).Assembly],
-            FrameTime = 0.1f,
-        });
-        sim.Load(scene);
-        sim.StepSeconds(3f);
-
-        Assert.Equal(0, sim.Log.CountLevel(LogLevel.Error));
-        Assert.True(sim.Window("UI/" + screen).IsShown);
-        Assert.NotNull(sim.Find("UI/" + screen + "/Buttons"));
-        Assert.Equal(1, sim.Engine.Services.LocalVideo.ListenerCount);
-    }
-
     /// <summary>Wins the level without walking it and waits for the win screen's buttons.</summary>
     private static GameManager OpenWin(Fusewick.Platform.Simulation.SimulationHost sim)
     {

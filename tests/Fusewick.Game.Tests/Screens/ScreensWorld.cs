@@ -20,7 +20,6 @@ internal static class ScreensWorld
     public static SimulationHost Start(float frameTime = 0.125f, int level = 1, int coins = 0,
         RewardedVideoMode video = RewardedVideoMode.AlwaysReady, IPreferenceBackend? prefs = null)
     {
-        FirstSceneLoader.ResetForNewRun();
         var backend = prefs ?? new MemoryPreferenceBackend();
         var data = backend.Load();
         data.SetInt("LevelNum", level);

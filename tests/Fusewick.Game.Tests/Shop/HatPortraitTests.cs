@@ -9,7 +9,6 @@ public class HatPortraitTests
 {
     private static SimulationHost Start()
     {
-        FirstSceneLoader.ResetForNewRun();
         return SimulationHost.Start(new SimulationOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "shop"),

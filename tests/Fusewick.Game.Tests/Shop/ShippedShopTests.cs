@@ -13,7 +13,6 @@ public class ShippedShopTests
 {
     private static SimulationHost StartShipped(MemoryPreferenceBackend? prefs = null)
     {
-        FirstSceneLoader.ResetForNewRun();
         return SimulationHost.Start(new SimulationOptions
         {
             ContentRoot = ContentLocator.RequireShipped(),

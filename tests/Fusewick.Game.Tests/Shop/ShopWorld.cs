@@ -30,7 +30,6 @@ internal static class ShopWorld
 
     public static SimulationHost Start(ShopRig rig)
     {
-        FirstSceneLoader.ResetForNewRun();
         var prefs = rig.Prefs ?? new MemoryPreferenceBackend();
         var data = prefs.Load();
         if (rig.Level is { } level) data.SetInt("LevelNum", level);

@@ -6,12 +6,17 @@ namespace Fusewick.Platform.Tests.Audio;
 
 public class AudioSystemTests
 {
+    private static readonly SoundId Footstep = new(0);
+    private static readonly SoundId Shot = new(2);
+    private static readonly SoundId Explosion = new(4);
+    private static readonly SoundId Click = new(6);
+
     private sealed class RecordingOutput : IAudioOutput
     {
-        public List<(SoundCue Cue, float Volume, float Pitch)> Played { get; } = new();
+        public List<(SoundId Sound, float Volume, float Pitch)> Played { get; } = new();
         public List<bool> MuteCalls { get; } = new();
 
-        public void Play(SoundCue cue, float volume, float pitch) => Played.Add((cue, volume, pitch));
+        public void Play(SoundId sound, float volume, float pitch) => Played.Add((sound, volume, pitch));
 
         public void SetMuted(bool muted) => MuteCalls.Add(muted);
     }
@@ -53,17 +58,17 @@ public class AudioSystemTests
         var output = new RecordingOutput();
         audio.Output = output;
 
-        audio.Play(SoundCue.Footstep, 0.5f, 0.9f);
+        audio.Play(Footstep, 0.5f, 0.9f);
         audio.Muted = true;
-        audio.Play(SoundCue.Footstep);
-        audio.Play(SoundCue.Shot);
+        audio.Play(Footstep);
+        audio.Play(Shot);
         audio.Muted = false;
-        audio.Play(SoundCue.Shot);
+        audio.Play(Shot);
 
-        Assert.Equal([(SoundCue.Footstep, 0.5f, 0.9f), (SoundCue.Shot, 1f, 1f)], output.Played);
-        Assert.Equal(2, audio.PlayedCount(SoundCue.Footstep));
-        Assert.Equal(2, audio.PlayedCount(SoundCue.Shot));
-        Assert.Equal(0, audio.PlayedCount(SoundCue.Explosion));
+        Assert.Equal([(Footstep, 0.5f, 0.9f), (Shot, 1f, 1f)], output.Played);
+        Assert.Equal(2, audio.PlayedCount(Footstep));
+        Assert.Equal(2, audio.PlayedCount(Shot));
+        Assert.Equal(0, audio.PlayedCount(Explosion));
     }
 
     [Fact]
@@ -73,11 +78,11 @@ public class AudioSystemTests
         var audio = sim.Engine.Audio;
         Assert.Null(audio.Output);
 
-        audio.Play(SoundCue.Click);
+        audio.Play(Click);
         audio.ToggleMute();
-        audio.Play(SoundCue.Click);
+        audio.Play(Click);
 
-        Assert.Equal(2, audio.PlayedCount(SoundCue.Click));
+        Assert.Equal(2, audio.PlayedCount(Click));
     }
 
     [Fact]

@@ -3,83 +3,39 @@ using Fusewick.Platform.Audio;
 
 namespace Fusewick.Platform.Tests.Audio;
 
+/// <summary>The bank the game registers its sounds in, and the WAV files made from them.</summary>
 public class SoundBankTests
 {
-    public static TheoryData<SoundCue> Cues()
+    private static PcmSound Beep(int rate)
     {
-        var data = new TheoryData<SoundCue>();
-        foreach (var cue in Enum.GetValues<SoundCue>()) data.Add(cue);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Cues))]
-    public void EveryCueIsAudibleBelowFullScaleAndStartsAndEndsInSilence(SoundCue cue)
-    {
-        var sound = SoundBank.Render(cue);
-
-        Assert.Equal(SoundBank.SampleRate, sound.SampleRate);
-        Assert.False(sound.Loops);
-        Assert.InRange(sound.Seconds, 0.03f, 4f);
-        // Heard, but with headroom for a few sounds at once.
-        Assert.InRange(sound.Peak, 0.1f, 0.96f);
-        Assert.True(sound.Rms > 0.01f, $"{cue} is almost silent (rms {sound.Rms})");
-        // No click where it starts or stops.
-        Assert.Equal(0, sound.Samples[0]);
-        Assert.Equal(0, sound.Samples[^1]);
-        Assert.True(MaxAbs(sound.Samples.AsSpan(sound.Samples.Length - 100)) < 300, $"{cue} ends abruptly");
+        var mix = new float[SoundSynth.Length(0.1f, rate)];
+        SoundSynth.AddSweptSine(mix, rate, 0f, 0.1f, 880f, 660f, 0.01f, 1f, 0.002f, 0.05f);
+        return SoundSynth.Finish(mix, rate, 0.5f);
     }
 
     [Fact]
-    public void RenderingIsDeterministic()
+    public void SoundsAreRegisteredUnderTheIdsTheGameChoosesOnceEach()
     {
-        foreach (var cue in Enum.GetValues<SoundCue>()) Assert.Equal(SoundBank.Render(cue).Samples, SoundBank.Render(cue).Samples);
-        Assert.Equal(SoundBank.RenderMusic().Samples, SoundBank.RenderMusic().Samples);
-    }
+        var bank = new SoundBank();
+        bank.Register(new SoundId(2), new SoundDefinition("Beep", Beep, Voices: 3, PitchSpread: 0.1f));
 
-    [Fact]
-    public void NoCueIsDrownedByTheOthers()
-    {
-        float loudest = 0f;
-        float quietest = float.MaxValue;
-        foreach (var cue in Enum.GetValues<SoundCue>())
-        {
-            float rms = SoundBank.Render(cue).Rms;
-            loudest = MathF.Max(loudest, rms);
-            quietest = MathF.Min(quietest, rms);
-        }
-        // Within 30 dB of one another, so the quietest is still heard after the loudest.
-        Assert.True(20f * MathF.Log10(loudest / quietest) < 30f, $"loudest rms {loudest}, quietest {quietest}");
-    }
-
-    [Fact]
-    public void TheMusicLoopsWithoutASeamAndStaysUnderTheEffects()
-    {
-        var music = SoundBank.RenderMusic();
-        var samples = music.Samples;
-
-        Assert.True(music.Loops);
-        Assert.InRange(music.Seconds, 2f, 30f);
-        // The step from the last sample back to the first is an ordinary step of the tune...
-        var steps = new int[samples.Length - 1];
-        for (int i = 1; i < samples.Length; i++) steps[i - 1] = Math.Abs(samples[i] - samples[i - 1]);
-        Array.Sort(steps);
-        int seam = Math.Abs(samples[0] - samples[^1]);
-        Assert.True(seam <= steps[(int)(steps.Length * 0.9)], $"seam step {seam}, 90th percentile {steps[(int)(steps.Length * 0.9)]}");
-        // ...and the level carries on across it (nothing is cut off at the end or swells in at the start).
-        int tenth = music.SampleRate / 10;
-        float end = Rms(samples.AsSpan(samples.Length - tenth));
-        float start = Rms(samples.AsSpan(0, tenth));
-        Assert.InRange(end / start, 0.5f, 2f);
-        // Quiet under the game: below the shot and the explosion.
-        Assert.True(music.Peak < SoundBank.Render(SoundCue.Shot).Peak);
-        Assert.True(music.Peak < SoundBank.Render(SoundCue.Explosion).Peak);
+        Assert.Equal(3, bank.Count);
+        Assert.Equal("Beep", bank.Get(new SoundId(2))!.Name);
+        Assert.Null(bank.Get(new SoundId(0)));
+        Assert.Null(bank.Get(new SoundId(7)));
+        Assert.Equal(SoundBank.SampleRate, bank.Render(new SoundId(2)).SampleRate);
+        Assert.Null(bank.RenderMusic());
+        var twice = Assert.Throws<InvalidOperationException>(() => bank.Register(new SoundId(2), new SoundDefinition("Other", Beep)));
+        Assert.Contains("'Beep'", twice.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => bank.Register(new SoundId(-1), new SoundDefinition("Neg", Beep)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => bank.Register(new SoundId(3), new SoundDefinition("Mute", Beep, Voices: 0)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => bank.Render(new SoundId(0)));
     }
 
     [Fact]
     public void WavFilesCarryTheSamplesAsMono16Bit()
     {
-        var sound = SoundBank.Render(SoundCue.Click);
+        var sound = Beep(SoundBank.SampleRate);
         var bytes = WavEncoder.Encode(sound);
         var span = bytes.AsSpan();
 
@@ -95,17 +51,16 @@ public class SoundBankTests
         for (int i = 0; i < sound.Samples.Length; i++) Assert.Equal(sound.Samples[i], BinaryPrimitives.ReadInt16LittleEndian(span[(44 + (2 * i))..]));
     }
 
-    private static int MaxAbs(ReadOnlySpan<short> samples)
-    {
-        int max = 0;
-        foreach (short s in samples) max = Math.Max(max, Math.Abs((int)s));
-        return max;
-    }
+}
 
-    private static float Rms(ReadOnlySpan<short> samples)
+/// <summary>Started by every engine made with this test assembly, as the game's module is with the game's.</summary>
+public sealed class BeepModule : Fusewick.Platform.Core.IEngineModule
+{
+    public static readonly SoundId Beep = new(31);
+
+    public void Start(Fusewick.Platform.Core.Engine engine)
     {
-        double sum = 0;
-        foreach (short s in samples) sum += (double)s * s;
-        return (float)(Math.Sqrt(sum / samples.Length) / 32767.0);
+        engine.Audio.Bank.Register(Beep, new SoundDefinition("FromTheModule", rate => new PcmSound(new short[rate / 100], rate, loops: false)));
+        engine.Audio.ButtonClick = Beep;
     }
 }

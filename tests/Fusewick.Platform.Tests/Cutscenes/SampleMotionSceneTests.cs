@@ -14,7 +14,7 @@ public class SampleMotionSceneTests
     public void TheShippedMotionSampleWalksSpraysAndBlendsItsViews()
     {
         using var sim = SimulationHost.Start(new SimulationOptions { FrameTime = 0.05f });
-        sim.Load("scenes/sample-motion.json");
+        sim.Load("showcase/sample-motion.json");
         Assert.DoesNotContain(sim.Log.Entries, e => e.Level >= LogLevel.Warning);
         var brain = sim.Require("Main Camera").GetComponent<CameraBrain>()!;
         var walker = sim.Require("Pivot/Walker").Transform;

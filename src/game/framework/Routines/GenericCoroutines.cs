@@ -11,11 +11,12 @@ public static class GenericCoroutines
     public static IEnumerator<Wait> DelayAction(float delay, Action? action)
     {
         var time = (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Time;
-        float t = time.DeltaTime / delay;
+        var wait = Progress.Over(delay, time);
+        wait.Step();
         yield return Wait.NextFrame;
-        while (t < 1f)
+        while (!wait.Done)
         {
-            t += time.DeltaTime / delay;
+            wait.Step();
             yield return Wait.NextFrame;
         }
         action?.Invoke();

@@ -5,10 +5,11 @@ namespace Externals.Halvery.Singleton;
 /// <summary>
 /// A scene behaviour of which one object is wanted. An instance placed in a scene registers itself
 /// when it wakes; <see cref="Instance"/> makes a new object only when none is registered.
+/// The registration belongs to the engine's run, so every engine has its own instance.
 /// </summary>
 public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingleton<T>
 {
-    private static T? _instance;
+    private static readonly EngineLocal<T?> _registered = new();
 
     private bool _isInitialized;
 
@@ -17,10 +18,11 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     {
         get
         {
-            var current = _instance;
+            var current = _registered.Value;
             if (EngineObject.IsAlive(current)) return current!;
-            _instance = Create<T>();
-            return _instance;
+            var made = Create<T>();
+            _registered.Value = made;
+            return made;
         }
     }
 
@@ -40,11 +42,11 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     /// <summary>The instance as a more derived type, made as that type when nothing is registered.</summary>
     protected static TConcreteType GetConcreteInstance<TConcreteType>() where TConcreteType : T
     {
-        var current = _instance;
+        var current = _registered.Value;
         if (!EngineObject.IsAlive(current))
         {
             var made = Create<TConcreteType>();
-            _instance = made;
+            _registered.Value = made;
             return made;
         }
         if (current is TConcreteType concrete) return concrete;
@@ -58,7 +60,7 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     {
         if (this is T self)
         {
-            _instance = self;
+            _registered.Of(Engine) = self;
             _isInitialized = true;
             return;
         }
@@ -74,7 +76,7 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
             Log.Info($"{tag} Is initialized!\nThis GO: {GameObject};");
             return;
         }
-        var current = _instance;
+        var current = _registered.Of(Engine);
         if (!EngineObject.IsAlive(current))
         {
             Log.Info($"{tag} Initializing!\nThis GO: {GameObject};");
@@ -89,16 +91,14 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
     /// <summary>Unregisters this object. A duplicate never owned the registration, so it leaves the instance alone.</summary>
     protected virtual void Clear()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        ref var registered = ref _registered.Of(Engine);
+        if (ReferenceEquals(registered, this)) registered = null;
         _isInitialized = false;
     }
 
     protected override void OnDestroy() => Clear();
 
     protected override void Awake() => CheckInstance();
-
-    /// <summary>Forgets the registered instance. Test hook: each test runs its own engine, whose objects the last one's instance is not among.</summary>
-    internal static void ResetInstance() => _instance = null;
 
     private static string MessageTag(string operation) => $"[ComponentSingleton_{typeof(T).Name}.{operation}]";
 }

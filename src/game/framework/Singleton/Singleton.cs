@@ -1,19 +1,30 @@
 using System.Reflection;
+using Fusewick.Platform.Core;
 
 namespace Externals.Halvery.Singleton;
 
-/// <summary>A plain object made on first use and kept until the application ends.</summary>
+/// <summary>
+/// A plain object made on first use and kept until the application ends, that is for the engine's
+/// run: every engine has its own (one made while no engine runs is kept for the process).
+/// </summary>
 public abstract class Singleton<T> where T : Singleton<T>
 {
-    private static T? _instance;
+    private static readonly EngineLocal<T?> _instance = new();
 
     protected Singleton()
     {
-        if (_instance is not null)
+        if (_instance.Value is not null)
             throw new InvalidOperationException($"[Singleton_{typeof(T).Name}.Ctor] Already instantiated!");
     }
 
-    public static T Instance => _instance ??= CreateInstance();
+    public static T Instance
+    {
+        get
+        {
+            ref var instance = ref _instance.Value;
+            return instance ??= CreateInstance();
+        }
+    }
 
     private static T CreateInstance()
     {
@@ -27,6 +38,6 @@ public abstract class Singleton<T> where T : Singleton<T>
     /// <summary>Where a subclass sets itself up, once, right after it is made.</summary>
     protected virtual void OnCreate() { }
 
-    /// <summary>Forgets the instance. Test hook: each test runs its own engine, and a singleton made against the last one must not leak into the next.</summary>
-    internal static void ResetInstance() => _instance = null;
+    /// <summary>Forgets the instance of the current run. Test hook for singletons made while no engine runs.</summary>
+    internal static void ResetInstance() => _instance.Value = null;
 }

@@ -13,12 +13,6 @@ public static class FrameworkWorld
 
     public static SimulationHost Start(float frameTime = 0.25f, IPreferenceBackend? prefs = null, string folder = "content")
     {
-        // The singletons are static, the engine is not: forget what the last run made.
-        CoroutinesHolder.ResetInstance();
-        PersistentDataManager.ResetInstance();
-        ScenesManager.ResetInstance();
-        ProgressProvider.ResetInstance();
-        WardrobeProvider.ResetInstance();
         return SimulationHost.Start(new SimulationOptions
         {
             ContentRoot = Root(folder),

@@ -5,7 +5,7 @@ namespace HALVERY.HC.Fusewick;
 
 /// <summary>
 /// Opens one result screen of the level's screen layer as the game would, for the showcase scenes
-/// (content/scenes/screens-*.json). It writes its level and coins into the preferences first, so
+/// (content/showcase/screens-*.json). It writes its level and coins into the preferences first, so
 /// open those scenes with a data folder of their own.
 /// </summary>
 public sealed class CompleteShowcase : Behaviour
@@ -28,7 +28,7 @@ public sealed class CompleteShowcase : Behaviour
         var ui = UIContainer.Instance;
         if (game is null || ui is null)
         {
-            Log.Error("[CompleteShowcase.Start] The scene needs a GameManager and the LevelUi screens;");
+            LogError("The scene needs a GameManager and the LevelUi screens;");
             return;
         }
         game.CurLevel = _level;

@@ -17,7 +17,8 @@ namespace Fusewick.Game.Tests.Reliability;
 /// level load (and a full garbage collection) nothing from an earlier scene may be left: every
 /// routine's owner, every registered renderer, camera, canvas, particle system and cone is alive
 /// in a loaded scene, no rewarded-video listener is left, the same scene in the same variant holds
-/// the same number of objects each time, and managed memory stays flat.
+/// the same number of objects each time, and managed memory stays flat (measured over the whole
+/// process, which is why this test has a test assembly of its own).
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
@@ -35,7 +36,6 @@ public class SoakTests(ITestOutputHelper output)
         data.SetInt("LevelNum", 41);
         data.SetInt("CurrentMoney", 60000);
         prefs.TrySave(data, out _);
-        FirstSceneLoader.ResetForNewRun();
         using var sim = SimulationHost.Start(new SimulationOptions { FrameTime = FrameTime, Preferences = prefs, Assemblies = [typeof(GameManager).Assembly] });
         var engine = sim.Engine;
         engine.Screen.Width = 540;

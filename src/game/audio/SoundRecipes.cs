@@ -1,4 +1,6 @@
-namespace Fusewick.Platform.Audio;
+using Fusewick.Platform.Audio;
+
+namespace HALVERY.HC.Fusewick;
 
 /// <summary>
 /// What each cue sounds like, as code: a soft cartoon world, so thumps are round, noises are

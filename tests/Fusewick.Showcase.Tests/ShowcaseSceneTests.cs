@@ -6,15 +6,15 @@ using Fusewick.Platform.Simulation;
 using Fusewick.Platform.UI;
 using HALVERY.HC.Fusewick;
 
-namespace Fusewick.Game.Tests.Effects;
+namespace Fusewick.Showcase.Tests;
 
 /// <summary>The shipped effects showcase, played headless.</summary>
 public class ShowcaseSceneTests
 {
     private static SimulationHost Open()
     {
-        var sim = SimulationHost.Start(new SimulationOptions { FrameTime = 1f / 30f, RandomSeed = 13, Assemblies = [typeof(FireWalker).Assembly] });
-        sim.Load("scenes/showcase.json");
+        var sim = SimulationHost.Start(new SimulationOptions { FrameTime = 1f / 30f, RandomSeed = 13, Assemblies = ShowcaseWorld.Assemblies });
+        sim.Load("showcase/showcase.json");
         return sim;
     }
 

@@ -15,8 +15,6 @@ public sealed class ShopShowcase : Behaviour
     [Authored] private int[] _pressHats = [];
     [Authored] private float _pressEvery = 0.4f;
     [Authored] private float _closeAt = -1f;
-    /// <summary>The desktop's screenshot timer counts game time; this keeps it going while the shop is open.</summary>
-    [Authored] private bool _keepClockRunning;
 
     private float _elapsed;
     private bool _opened;
@@ -32,7 +30,6 @@ public sealed class ShopShowcase : Behaviour
         {
             _opened = true;
             shop.SetWindowState(true);
-            if (_keepClockRunning) Time.TimeScale = 1f;
         }
         if (_opened && !_closed && _pressed < _pressHats.Length && _elapsed >= _openAt + ((_pressed + 1) * _pressEvery))
         {

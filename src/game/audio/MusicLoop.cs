@@ -1,4 +1,6 @@
-namespace Fusewick.Platform.Audio;
+using Fusewick.Platform.Audio;
+
+namespace HALVERY.HC.Fusewick;
 
 /// <summary>
 /// The quiet tune under the game: four bars of a tiptoeing minor progression (Am, F, Dm, E) at

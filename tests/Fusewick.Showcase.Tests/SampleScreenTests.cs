@@ -3,17 +3,16 @@ using Fusewick.Platform.Core;
 using Fusewick.Platform.Diagnostics;
 using Fusewick.Platform.Simulation;
 using Fusewick.Platform.UI;
-using Fusewick.Platform.UI.Sample;
 
-namespace Fusewick.Platform.Tests.UI;
+namespace Fusewick.Showcase.Tests;
 
 /// <summary>The shipped sample screen, played headless.</summary>
 public class SampleScreenTests
 {
     private static SimulationHost LoadSample()
     {
-        var sim = SimulationHost.Start();
-        sim.Load("scenes/sample-ui.json");
+        var sim = SimulationHost.Start(new SimulationOptions { Assemblies = ShowcaseWorld.Assemblies });
+        sim.Load("showcase/sample-ui.json");
         sim.Step();
         return sim;
     }

@@ -1,6 +1,6 @@
-namespace Fusewick.Platform.Audio;
+namespace HALVERY.HC.Fusewick;
 
-/// <summary>The sounds the game can ask for; the host decides what each sounds like.</summary>
+/// <summary>The game's sounds, by the ids it registers them under (<see cref="GameSounds"/>).</summary>
 public enum SoundCue
 {
     Footstep,

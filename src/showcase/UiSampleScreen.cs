@@ -1,11 +1,12 @@
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Routines;
+using Fusewick.Platform.UI;
 
-namespace Fusewick.Platform.UI.Sample;
+namespace Fusewick.Showcase;
 
 /// <summary>
-/// Drives the toolkit's sample screen (content/scenes/sample-ui.json): a coin counter that
+/// Drives the toolkit's sample screen (content/showcase/sample-ui.json): a coin counter that
 /// counts up, a chest bar, two buttons bound in the scene, and a shelf of cells made at run
 /// time from a template, one of which can be picked.
 /// </summary>
@@ -35,7 +36,7 @@ public sealed class UiSampleScreen : Behaviour
     public int Coins => _coins;
     public int Selected => _selected;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _shownCoins = _coins;
         MakeCells();
@@ -104,11 +105,11 @@ public sealed class UiSampleScreen : Behaviour
 
     private IEnumerator<Wait> CountUp(int from, int to)
     {
-        float t = 0f;
-        while (t < 1f)
+        var count = Progress.Over(MathF.Max(0.01f, _countSeconds), Time);
+        while (!count.Done)
         {
-            t += Time.DeltaTime / MathF.Max(0.01f, _countSeconds);
-            float eased = 1f - ((1f - Math.Clamp(t, 0f, 1f)) * (1f - Math.Clamp(t, 0f, 1f)));
+            count.Step();
+            float eased = 1f - ((1f - count.Clamped) * (1f - count.Clamped));
             ShowCoins(from + (int)((to - from) * eased));
             yield return Wait.NextFrame;
         }
