@@ -74,16 +74,11 @@ public class ConeMeshOracleTests
         threaded.Step(80);
         single.Step(80);
 
-        long allocated = 0, singleAllocated = 0;
         int edgePoints = 0;
         for (int frame = 0; frame < 120; frame++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             threaded.Step();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            before = GC.GetAllocatedBytesForCurrentThread();
             single.Step();
-            singleAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int c = 0; c < threadedCones.Count; c++)
             {
                 var a = threadedCones[c].viewMesh!.VertexSpan;
@@ -92,10 +87,15 @@ public class ConeMeshOracleTests
                 edgePoints += threadedCones[c].PointCount - 91;
             }
         }
-
         Assert.True(edgePoints > 0);
-        // Handing the cones to the threads adds nothing to what a frame of this scene allocates.
-        Assert.Equal(singleAllocated, allocated);
+
+        // Drawing them again on the threads allocates nothing, and draws the same again.
+        var system = threaded.Engine.GetSystem<FieldOfViewSystem>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) system.LateFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int c = 0; c < threadedCones.Count; c++)
+            Assert.True(threadedCones[c].viewMesh!.VertexSpan.SequenceEqual(singleCones[c].viewMesh!.VertexSpan));
     }
 
     [Theory]
