@@ -58,6 +58,39 @@ public class WindowSmokeTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFullScreenSettingOpensTheGameOnTheWholeScreenOrInItsWindow(bool fullscreen)
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-full-");
+        try
+        {
+            string flag = fullscreen ? "1" : "0";
+            File.WriteAllText(Path.Combine(work.FullName, "prefs.json"),
+                "{\"version\": 1, \"ints\": {\"settings_fullscreen\": " + flag + "}, \"strings\": {}}");
+            var shot = Path.Combine(work.FullName, "shot.png");
+            var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--size", "400x600", "--screenshot", shot, "--at", "0.5", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.Contains($"\"settings_fullscreen\": {flag}", File.ReadAllText(Path.Combine(work.FullName, "prefs.json")));
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                if (!fullscreen) Assert.Equal((400, 600), (image.Width, image.Height));
+                else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.Equal((1280, 1024), (image.Width, image.Height));
+                else Assert.True(image.Width > 400 && image.Height > 600, $"{image.Width}x{image.Height}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void QuitAfterExitsCleanly()
     {

@@ -15,6 +15,9 @@ public abstract class Component : EngineObject
     internal bool DestroyPending;
     private bool _componentDestroyed;
 
+    /// <summary>Whether the component sits on an object yet (a component being read from data may not).</summary>
+    public bool IsAttached => _gameObject is not null;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public Engine Engine => GameObject.Engine;

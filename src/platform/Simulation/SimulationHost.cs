@@ -35,6 +35,8 @@ public sealed class SimulationHost : IDisposable
             Assemblies = options.Assemblies,
             Services = options.Services ?? (static engine => Services.ServiceHub.Local(engine, dataDirectory: null)),
         });
+        // The machine's own language must not change what a test reads.
+        UI.TextTables.Of(Engine).UseSystemLanguage(options.SystemLanguage);
     }
 
     public static SimulationHost Start(SimulationOptions? options = null) => new(options ?? new SimulationOptions());

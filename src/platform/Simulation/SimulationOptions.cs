@@ -25,4 +25,7 @@ public sealed class SimulationOptions
 
     /// <summary>Also echo the log to the console (handy when a test fails).</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>The language the simulated system has (the player's own choice in the prefs still wins).</summary>
+    public string SystemLanguage { get; init; } = "en";
 }
