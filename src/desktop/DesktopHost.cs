@@ -193,7 +193,7 @@ public static class DesktopHost
         if (wanted) settings.Fullscreen = !settings.Fullscreen;
     }
 
-    private static void SaveScreenshot(string path, Log log)
+    internal static void SaveScreenshot(string path, Log log)
     {
         // Flush what is batched so the read-back sees the whole frame.
         Rlgl.DrawRenderBatchActive();

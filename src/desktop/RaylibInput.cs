@@ -27,6 +27,7 @@ public sealed class RaylibInput : IInputSource
         int touches = Raylib.GetTouchPointCount();
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerHeld = mouse || touches > 0;
+        frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         // A click that came and went since the last frame; the engine shows it held for one frame.
         frame.PointerTapped = QuickClicks.TakeTap(frame.PointerHeld, _seenHeld);
         _seenHeld = frame.PointerHeld;

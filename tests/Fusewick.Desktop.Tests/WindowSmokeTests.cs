@@ -92,6 +92,44 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void TheLevelEditorOpensInTheWindowWithItsPanelsAndLeavesTheFileAlone()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-editor-");
+        try
+        {
+            var scene = Path.Combine(work.FullName, "level.json");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level01.json"), scene);
+            var before = File.ReadAllBytes(scene);
+            var shot = Path.Combine(work.FullName, "editor.png");
+            var (exitCode, output) = RunGame(["--edit", scene, "--select", "guard0", "--size", "1200x800", "--screenshot", shot, "--at", "2", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.True(File.Exists(shot), output);
+            var (distinct, lit) = Inspect(shot);
+            Assert.True(distinct > 50, $"only {distinct} distinct colours");
+            Assert.True(lit > 0.5, $"only {lit:P0} of the picture is not black");
+
+            // The tree panel down the left is the editor's dark grey; the level in the middle is not.
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var panel = Raylib.GetImageColor(image, 200, 700);
+                var view = Raylib.GetImageColor(image, 600, 400);
+                Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"no panel at the left: {panel.R},{panel.G},{panel.B}");
+                Assert.True(view.R + view.G + view.B > 200, $"no level in the view: {view.R},{view.G},{view.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Assert.Equal(before, File.ReadAllBytes(scene));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void QuitAfterExitsCleanly()
     {
         var work = Directory.CreateTempSubdirectory("fusewick-quit-");

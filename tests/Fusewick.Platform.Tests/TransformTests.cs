@@ -117,6 +117,11 @@ public class TransformTests
     [InlineData(0, 135, 0)]
     [InlineData(10, 200, 45)]
     [InlineData(80, 10, 350)]
+    // Straight up or down: heading and roll share one axis.
+    [InlineData(90, 180, 180)]
+    [InlineData(-90, 30, 60)]
+    [InlineData(90, 0, 0)]
+    [InlineData(89.9999f, 45, 20)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var q = EulerAngles.ToQuaternion(new Vector3(x, y, z));

@@ -27,6 +27,7 @@ public sealed class LevelPalette : Behaviour
 
     private readonly List<FieldOfView> _cones = new(8);
     private readonly List<Renderer> _renderers = new(8);
+    private readonly List<GameObject> _roots = new(32);
     private bool _applied;
     private bool _safeApplied;
 
@@ -86,6 +87,16 @@ public sealed class LevelPalette : Behaviour
             renderer.Material.SetColor(OutlineProperty, outline);
         }
         _cones.Clear();
+        // The play camera's edge markers point at cones, so they change colour with them; the
+        // camera sleeps until the first touch, so look among inactive objects too.
+        if (GameObject.Scene is { } scene)
+        {
+            _roots.Clear();
+            scene.GetRootGameObjects(_roots);
+            foreach (var root in _roots)
+                if (root.GetComponentInChildren<LeadCamera>(includeInactive: true) is { } lead) lead.PaintMarkers(body);
+            _roots.Clear();
+        }
     }
 
     /// <summary>A marker takes the marker colour; a powder piece the powder colour, its lighter grains kept lighter by as much.</summary>

@@ -71,5 +71,11 @@ public abstract class Component : EngineObject
     /// <summary>Called once when destroyed, if it ever woke.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Its authored fields were changed from outside (an editor): refresh what was made from them.</summary>
+    protected internal virtual void OnAuthoredChanged() { }
+
+    /// <summary>Tells the component that its authored fields were changed from outside.</summary>
+    public void NotifyAuthoredChanged() => OnAuthoredChanged();
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

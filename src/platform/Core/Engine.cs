@@ -38,6 +38,7 @@ public sealed class Engine
         _inputSource = options.Input;
         Random = new GameRandom(options.RandomSeed);
         Prefs = new PreferenceStore(options.PreferenceBackend ?? new MemoryPreferenceBackend(), Log);
+        EditMode = options.EditMode;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         var assemblies = new List<System.Reflection.Assembly> { typeof(Engine).Assembly };
@@ -88,6 +89,9 @@ public sealed class Engine
     }
 
     public Log Log { get; }
+
+    /// <summary>Opened for editing: only components that run in edit mode are called back.</summary>
+    public bool EditMode { get; }
 
     /// <summary>Where exceptions from game code are logged, once per fault.</summary>
     public FaultLog Faults { get; }

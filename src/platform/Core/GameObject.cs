@@ -50,7 +50,13 @@ public sealed class GameObject : EngineObject
     public bool IsStatic { get; set; }
 
     /// <summary>Stable id from the authored file, if the object came from one.</summary>
-    public string? AuthoredId { get; internal set; }
+    public string? AuthoredId { get; set; }
+
+    /// <summary>The template this object was made from in its file (set on the copy's root), so saving writes it back as one.</summary>
+    public string? SourceTemplate { get; internal set; }
+
+    /// <summary>Inside a copy of a template (not its root): it belongs to that copy and is saved through the copy's overrides.</summary>
+    public bool IsTemplatePart { get; internal set; }
 
     /// <summary>The scene that holds this object; null for templates and objects still being built.</summary>
     public Scene? Scene { get; internal set; }

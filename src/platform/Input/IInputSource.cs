@@ -15,6 +15,8 @@ public sealed class InputFrame
     internal readonly bool[] KeyTaps = new bool[Enum.GetValues<Key>().Length];
 
     public bool PointerHeld { get; set; }
+    /// <summary>The second mouse button (the right one); no touch reports it.</summary>
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public System.Numerics.Vector2 PointerPosition { get; set; }
     public float ScrollDelta { get; set; }
@@ -39,6 +41,16 @@ public sealed class InputFrame
     /// <summary>The key went down and up again since the last poll.</summary>
     public void SetKeyTapped(Key key) => KeyTaps[(int)key] = true;
 
+    /// <summary>Held now, or pressed and let go since the last poll.</summary>
+    public bool GetKeyHeldOrTapped(Key key) => Keys[(int)key] || KeyTaps[(int)key];
+
+    /// <summary>Takes a key out of this frame entirely (held or tapped), for a host that keeps it for itself.</summary>
+    public void Withhold(Key key)
+    {
+        Keys[(int)key] = false;
+        KeyTaps[(int)key] = false;
+    }
+
     internal void CopyTo(InputFrame other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
@@ -46,6 +58,7 @@ public sealed class InputFrame
         other.PadStick = PadStick;
         other.PadRightTrigger = PadRightTrigger;
         other.PointerHeld = PointerHeld;
+        other.SecondaryHeld = SecondaryHeld;
         other.TouchCount = TouchCount;
         other.PointerPosition = PointerPosition;
         other.ScrollDelta = ScrollDelta;

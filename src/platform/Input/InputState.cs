@@ -31,10 +31,17 @@ public sealed class InputState
     public Vector2 PointerPosition => _current.PointerPosition;
     public float ScrollDelta => _current.ScrollDelta;
 
-    /// <summary>Mouse button 0 held (the only button the game reads).</summary>
-    public bool GetMouseButton(int button) => button == 0 && PointerHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
-    public bool GetMouseButtonUp(int button) => button == 0 && PointerUp;
+    /// <summary>How far the pointer moved since the last frame, in window pixels.</summary>
+    public Vector2 PointerDelta => _current.PointerPosition - _previous.PointerPosition;
+
+    /// <summary>The right mouse button (the game itself reads only button 0; tools look with this one).</summary>
+    public bool SecondaryHeld => _current.SecondaryHeld;
+    public bool SecondaryDown => _current.SecondaryHeld && !_previous.SecondaryHeld;
+
+    /// <summary>Mouse button 0 is the pointer; button 1 is the right button.</summary>
+    public bool GetMouseButton(int button) => button == 0 ? PointerHeld : button == 1 && SecondaryHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 ? PointerDown : button == 1 && SecondaryDown;
+    public bool GetMouseButtonUp(int button) => button == 0 ? PointerUp : button == 1 && !_current.SecondaryHeld && _previous.SecondaryHeld;
 
     public bool GetKey(Key key) => _current.GetKey(key);
     public bool GetKeyDown(Key key) => _current.GetKey(key) && !_previous.GetKey(key);

@@ -9,6 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _pad = new bool[Enum.GetValues<PadButton>().Length];
 
     public bool PointerHeld { get; set; }
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public Vector2 PointerPosition { get; set; }
     public Vector2 PadStick { get; set; }
@@ -39,6 +40,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = PointerHeld;
+        frame.SecondaryHeld = SecondaryHeld;
         frame.TouchCount = TouchCount;
         frame.PointerPosition = PointerPosition;
         for (int i = 0; i < _keys.Length; i++) frame.Keys[i] = _keys[i];

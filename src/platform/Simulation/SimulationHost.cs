@@ -33,6 +33,7 @@ public sealed class SimulationHost : IDisposable
             Input = Input,
             RandomSeed = options.RandomSeed,
             Assemblies = options.Assemblies,
+            EditMode = options.EditMode,
             Services = options.Services ?? (static engine => Services.ServiceHub.Local(engine, dataDirectory: null)),
         });
         // The machine's own language must not change what a test reads.

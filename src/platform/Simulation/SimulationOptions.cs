@@ -20,6 +20,9 @@ public sealed class SimulationOptions
     /// <summary>Game assemblies whose component types the content names.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 
+    /// <summary>Open the engine for editing: only components that run in edit mode wake.</summary>
+    public bool EditMode { get; init; }
+
     /// <summary>Builds the outside services; the local stand-ins (keeping no files) when not given.</summary>
     public Func<Core.Engine, Services.ServiceHub>? Services { get; init; }
 

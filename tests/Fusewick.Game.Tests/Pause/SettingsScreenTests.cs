@@ -101,11 +101,20 @@ public class SettingsScreenTests
             Assert.Equal(AsVector(Fusewick.Platform.Rendering.ConePalette.Outline(palette.ConeOutline, true)), m.GetVector(LevelPalette.OutlineProperty));
         }
         Assert.True(material.Color.B > material.Color.R);
+        // The play camera's edge markers point at cones, so they wear the swapped colour too.
+        var roots = new List<Fusewick.Platform.Core.GameObject>();
+        palette.GameObject.Scene!.GetRootGameObjects(roots);
+        var markers = roots.Select(r => r.GetComponentInChildren<LeadCamera>(includeInactive: true)).First(l => l is not null)!.Markers;
+        Assert.NotEmpty(markers);
+        foreach (var marker in markers)
+            Assert.Equal(Fusewick.Platform.Rendering.ConePalette.Body(palette.Cone, true).WithAlpha(1f), marker.GetComponent<Fusewick.Platform.UI.Image>()!.Color);
 
         new PlayerSettings(sim.Engine).SafeCones = false;
         sim.Step();
         Assert.Equal(palette.Cone, material.Color);
         Assert.Equal(AsVector(palette.ConeOutline), material.GetVector(LevelPalette.OutlineProperty));
+        foreach (var marker in markers)
+            Assert.Equal(palette.Cone.WithAlpha(1f), marker.GetComponent<Fusewick.Platform.UI.Image>()!.Color);
     }
 
     private static System.Numerics.Vector4 AsVector(Fusewick.Platform.Mathematics.Color c) => new(c.R, c.G, c.B, c.A);
