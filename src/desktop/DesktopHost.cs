@@ -80,6 +80,7 @@ public static class DesktopHost
         var ui = new UiRenderer(log, engine.Content.Root);
         var video = new VideoOverlay(engine.Content.Root, log, Fusewick.Platform.UI.TextTables.Of(engine));
         var audio = DesktopAudio.Start(engine);
+        if (meter is not null) meter.Sound = audio is not null;
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         try
         {

@@ -19,6 +19,12 @@ public sealed class Engine
     private readonly IInputSource? _inputSource;
     private readonly InputFrame _inputScratch = new();
     private readonly List<IEngineSystem> _systems = new();
+
+    /// <summary>
+    /// Counts transforms of this engine that started moving (went from worked out to waiting); when
+    /// it has not changed, no transform's version has, so a cache of every version can skip its check.
+    /// </summary>
+    internal int TransformMoves;
     private double _fixedAccumulator;
     private static readonly AsyncLocal<Engine?> _current = new();
     private static int _localCount;

@@ -32,7 +32,21 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
     public override string Name { get => _name; set => _name = value ?? ""; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer) return;
+            _layer = value;
+            // Queries bring up to date only the layers they look at: an object that joins a layer
+            // counts as moved, so the next query on it copies its place in.
+            Engine.TransformMoves++;
+        }
+    }
+
+    private int _layer;
+
     public bool IsStatic { get; set; }
 
     /// <summary>Stable id from the authored file, if the object came from one.</summary>
