@@ -12,7 +12,7 @@ namespace HALVERY.HC.Fusewick;
 /// front-right and a little above, lit like the level, with a soft outline so it reads on any
 /// cell tint. Everything below <see cref="HeadLine"/> would be inside the runner's head when worn
 /// and is left out, so domes read as caps and not as balls. It runs on the CPU, headless, once
-/// per distinct model for the life of the process.
+/// per distinct model for the life of the process, on a worker thread.
 /// </summary>
 public static class HatPortrait
 {
@@ -29,29 +29,31 @@ public static class HatPortrait
 
     private static readonly Vector3 _ambient = new(0.80f, 0.80f, 0.90f);
     private static readonly Color _outline = Color.Parse("#2A1B4DFF");
-    private static readonly Dictionary<int, Color[]> _painted = new();
+    private static readonly Dictionary<int, Lazy<Color[]>> _painted = new();
     private static readonly object _lock = new();
     private static AuthoredField? _rendererColour;
 
-    /// <summary>A picture of the model; the same model (by its parts) gives the same pixels without painting again.</summary>
+    /// <summary>
+    /// A picture of the model; the same model (by its parts) gives the same pixels without painting
+    /// again. The model is read here; the painting runs on a worker thread and the first read of
+    /// the sprite's texture takes (or waits for) it.
+    /// </summary>
     public static Sprite Render(GameObject model, float pitchDegrees = DefaultPitch, int size = Size)
     {
         var parts = new List<Part>();
         Collect(model, model.Transform.WorldToLocalMatrix, parts);
         int key = Fingerprint(parts, size, pitchDegrees);
-        Color[]? pixels;
+        Lazy<Color[]>? pixels;
         lock (_lock)
         {
             if (!_painted.TryGetValue(key, out pixels))
             {
-                pixels = Paint(parts, size, pitchDegrees);
+                pixels = new Lazy<Color[]>(() => Paint(parts, size, pitchDegrees), LazyThreadSafetyMode.ExecutionAndPublication);
                 _painted[key] = pixels;
             }
         }
-        var texture = Texture.FromPixels($"HatPortrait.{model.Name}", size, size, pixels);
-        var sprite = Sprite.FromTexture(texture);
-        sprite.Name = $"HatPortrait.{model.Name}";
-        return sprite;
+        string name = $"HatPortrait.{model.Name}";
+        return Sprite.Painted(name, size, size, () => pixels.Value);
     }
 
     /// <summary>Fraction of the picture's pixels the hat covers; a blank picture means a model with nothing to show.</summary>
@@ -65,7 +67,8 @@ public static class HatPortrait
         return (float)covered / pixels.Length;
     }
 
-    private readonly record struct Part(Mesh Mesh, Matrix4x4 ToModel, Vector3 Albedo, bool Unlit);
+    // The mesh's data is copied when the model is read: the painting runs later, on another thread.
+    private readonly record struct Part(string MeshName, Vector3[] Vertices, Vector3[] Normals, int[] Triangles, Matrix4x4 ToModel, Vector3 Albedo, bool Unlit);
 
     private static void Collect(GameObject go, Matrix4x4 rootInverse, List<Part> parts)
     {
@@ -77,7 +80,7 @@ public static class HatPortrait
         {
             var colour = AuthoredColour(renderer) ?? renderer.DrawMaterial.Color;
             var toModel = go.Transform.LocalToWorldMatrix * rootInverse;
-            parts.Add(new Part(mesh, toModel, new Vector3(colour.R, colour.G, colour.B), renderer.DrawMaterial.Mode == RenderMode.Unlit));
+            parts.Add(new Part(mesh.Name, mesh.VertexSpan.ToArray(), mesh.NormalSpan.ToArray(), mesh.TriangleSpan.ToArray(), toModel, new Vector3(colour.R, colour.G, colour.B), renderer.DrawMaterial.Mode == RenderMode.Unlit));
         }
         var children = go.Transform;
         for (int i = 0; i < children.ChildCount; i++) Collect(children.GetChild(i).GameObject, rootInverse, parts);
@@ -97,8 +100,8 @@ public static class HatPortrait
         hash.Add(pitchDegrees);
         foreach (var part in parts)
         {
-            hash.Add(part.Mesh.Name);
-            hash.Add(part.Mesh.VertexSpan.Length);
+            hash.Add(part.MeshName);
+            hash.Add(part.Vertices.Length);
             hash.Add(part.ToModel);
             hash.Add(part.Albedo);
             hash.Add(part.Unlit);
@@ -123,8 +126,8 @@ public static class HatPortrait
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (var part in parts)
         {
-            var source = part.Mesh.VertexSpan;
-            var normals = part.Mesh.NormalSpan;
+            var source = part.Vertices;
+            var normals = part.Normals;
             Matrix4x4.Invert(part.ToModel, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var positions = new Vector3[source.Length];
@@ -140,7 +143,7 @@ public static class HatPortrait
                 minX = MathF.Min(minX, view[i].X); maxX = MathF.Max(maxX, view[i].X);
                 minY = MathF.Min(minY, view[i].Y); maxY = MathF.Max(maxY, view[i].Y);
             }
-            meshes.Add((positions, turned, view, part.Mesh.TriangleSpan.ToArray(), part));
+            meshes.Add((positions, turned, view, part.Triangles, part));
         }
 
         var colour = new Vector3[big * big];

@@ -9,7 +9,7 @@ using static Fusewick.Platform.UI.PixelCanvas;
 namespace HALVERY.HC.Fusewick;
 
 /// <summary>
-/// The white icons of the pause, mute, settings and first-run screens, drawn by code once per engine and
+/// The white icons of the pause, mute, settings and first-run screens, drawn by code once per engine (on a worker thread) and
 /// tinted by the image colour like the toolkit's plain shapes.
 /// </summary>
 public static class UiIcons
@@ -43,6 +43,14 @@ public static class UiIcons
     {
         var made = Made.GetValue(engine, _ => new Sprite?[Enum.GetValues<Kind>().Length]);
         if (made[(int)kind] is { } cached) return cached;
+        // Painted on a worker thread while the level goes on loading; the first draw takes the picture.
+        var sprite = Sprite.Painted($"UiIcons.{kind}", Resolution, Resolution, () => Paint(kind));
+        made[(int)kind] = sprite;
+        return sprite;
+    }
+
+    private static Color[] Paint(Kind kind)
+    {
         var painter = new PixelCanvas(Resolution);
         switch (kind)
         {
@@ -55,9 +63,7 @@ public static class UiIcons
             case Kind.RunnerHead: PaintRunnerHead(painter); break;
             case Kind.Warning: PaintWarning(painter); break;
         }
-        var sprite = Sprite.FromTexture(Texture.FromPixels($"UiIcons.{kind}", Resolution, Resolution, painter.Pixels));
-        made[(int)kind] = sprite;
-        return sprite;
+        return painter.Pixels;
     }
 
     /// <summary>The speaker's box and cone, shifted right by <paramref name="dx"/>.</summary>

@@ -1,5 +1,6 @@
 using Fusewick.Platform.Content;
 using Fusewick.Platform.Core;
+using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Rendering;
 
 namespace Fusewick.Platform.UI;
@@ -9,6 +10,12 @@ namespace Fusewick.Platform.UI;
 /// content/textures (<c>"texture": {"texture": "Name"}</c>) or a shape drawn by code
 /// (<c>"shape": "Coin"</c>, at <c>"resolution"</c> pixels square).
 /// </summary>
+/// <remarks>
+/// Pictures drawn by code are painted on a worker thread from the moment they are made, so a
+/// level's load does not wait for them; the first read of <see cref="Texture"/> takes the
+/// finished picture, waits for it, or paints it right there if no worker has started on it yet.
+/// The pixels are the same whichever thread paints them.
+/// </remarks>
 public sealed class Sprite : Asset
 {
     public const int DefaultResolution = 256;
@@ -16,11 +23,29 @@ public sealed class Sprite : Asset
     [Authored("texture")] private Texture? _texture;
     [Authored("shape")] private SpriteShape _shape;
     [Authored("resolution")] private int _resolution = DefaultResolution;
+    private Lazy<Texture>? _painting;
 
-    public Texture? Texture => _texture;
+    /// <summary>The picture; for one drawn by code, the first read waits for its painting to finish.</summary>
+    public Texture? Texture => _texture ?? Finish();
+
     public SpriteShape Shape => _shape;
 
+    /// <summary>Whether the picture can be read without waiting: a file, or a painting that has finished.</summary>
+    public bool IsPainted => _texture is not null || _painting is null || _painting.IsValueCreated;
+
     public static Sprite FromTexture(Texture texture) => new() { _texture = texture, Name = texture.Name };
+
+    /// <summary>
+    /// A sprite of generated pixels, painted on a worker thread starting now. <paramref name="paint"/>
+    /// must only read what nothing changes meanwhile, and returns <paramref name="width"/> x
+    /// <paramref name="height"/> pixels, top row first.
+    /// </summary>
+    public static Sprite Painted(string name, int width, int height, Func<Color[]> paint)
+    {
+        var sprite = new Sprite { Name = name };
+        sprite._painting = Start(() => Texture.FromPixels(name, width, height, paint()));
+        return sprite;
+    }
 
     public static Sprite Generated(SpriteShape shape, int resolution = DefaultResolution)
     {
@@ -31,8 +56,30 @@ public sealed class Sprite : Asset
 
     protected internal override void OnLoaded()
     {
-        if (_texture is not null || _shape == SpriteShape.None) return;
+        if (_texture is not null || _shape == SpriteShape.None || _painting is not null) return;
         int size = Math.Clamp(_resolution, 8, 1024);
-        _texture = Texture.FromPixels($"Sprite.{_shape}.{size}", size, size, SpritePainter.Paint(_shape, size));
+        var shape = _shape;
+        _painting = Start(() => Texture.FromPixels($"Sprite.{shape}.{size}", size, size, SpritePainter.Paint(shape, size)));
+    }
+
+    private Texture? Finish()
+    {
+        if (_painting is null) return null;
+        // A painting that failed throws here, on the reader's thread, every time it is read.
+        var texture = _painting.Value;
+        _texture = texture;
+        return texture;
+    }
+
+    private static Lazy<Texture> Start(Func<Texture> make)
+    {
+        var painting = new Lazy<Texture>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.UnsafeQueueUserWorkItem(static p =>
+        {
+            // The failure is kept by the painting and thrown to whoever reads the picture.
+            try { _ = p.Value; }
+            catch (Exception) { }
+        }, painting, preferLocal: false);
+        return painting;
     }
 }
