@@ -35,10 +35,18 @@ internal static class SceneLoads
         using var sim = Start(content);
         double engine = watch.Elapsed.TotalMilliseconds;
         var scene = Heaviest(sim);
+        // What the load spent compiling and collecting, to tell the code's own cost from the runtime's.
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jittedBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int collectionsBefore = GC.CollectionCount(0);
         watch.Restart();
         sim.Load(scene);
-        yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", watch.Elapsed.TotalMilliseconds, "ms", 80,
-            Note: $"first load of the process; the engine took {engine:0} ms to make before it");
+        double load = watch.Elapsed.TotalMilliseconds;
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jittedBefore;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
+        yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", load, "ms", 80,
+            Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections");
     }
 
     /// <summary>Each level's load once the loader has run: the median of a few.</summary>
