@@ -7,17 +7,22 @@ using PColor = Fusewick.Platform.Mathematics.Color;
 namespace Fusewick.Desktop;
 
 /// <summary>
-/// The window's icon, painted at start-up: a lit bomb on the orange of the game's buttons, its
+/// The window's icon, painted at start-up (while the window opens): a lit bomb on the orange of the game's buttons, its
 /// fuse sparking. Several sizes, so the task bar and the window switcher each get a sharp one.
 /// </summary>
 public static unsafe class AppIcon
 {
     private static readonly int[] Sizes = [32, 64, 128];
 
-    public static void Apply()
+    /// <summary>Starts painting every size on a worker thread, so it overlaps the window opening.</summary>
+    public static Task<PColor[][]> PaintAll() => Task.Run(() => Array.ConvertAll(Sizes, Paint));
+
+    /// <summary>Sets the icons painted by <see cref="PaintAll"/> on the open window.</summary>
+    public static void Apply(Task<PColor[][]> painted)
     {
+        var pixels = painted.GetAwaiter().GetResult();
         var images = stackalloc Image[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++) images[i] = ToImage(Paint(Sizes[i]), Sizes[i]);
+        for (int i = 0; i < Sizes.Length; i++) images[i] = ToImage(pixels[i], Sizes[i]);
         Raylib.SetWindowIcons(images, Sizes.Length);
         for (int i = 0; i < Sizes.Length; i++) Raylib.UnloadImage(images[i]);
     }

@@ -58,9 +58,10 @@ public static class DesktopHost
         var placement = options.SizeGiven ? null : WindowPlacement.Load(dataDir, log);
         int askedWidth = placement?.Width ?? options.Width, askedHeight = placement?.Height ?? options.Height;
         // A window far beyond any screen takes the window system down; it opens at most this big, then fits the screen.
+        var icons = AppIcon.PaintAll();
         GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), WindowTitle, flags, log);
         FitToScreen(askedWidth, askedHeight, log);
-        AppIcon.Apply();
+        AppIcon.Apply(icons);
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
         Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);

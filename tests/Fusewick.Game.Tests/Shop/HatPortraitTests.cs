@@ -51,4 +51,24 @@ public class HatPortraitTests
         var item = sim.Engine.Content.LoadAsset<ShopItem>("ShopTestHat0Item");
         Assert.Same(sim.Engine.Content.LoadAsset<Sprite>("ShopTestIcon0"), item.Sprite);
     }
+
+    [Fact]
+    public void TheHatIsPaintedAsItWasWhenItsPictureWasAskedFor()
+    {
+        using var sim = Start();
+        var model = sim.Engine.Content.LoadAsset<ShopItem>("ShopTestDrawnItem").Model!;
+        // A pitch of this test's own, so no other test has painted this picture before.
+        var asked = HatPortrait.Render(model, pitchDegrees: 23f);
+        model.SetActive(false);
+        try
+        {
+            // The painting finishes after the change, yet shows the hat as it was.
+            Assert.InRange(HatPortrait.Coverage(asked), 0.1f, 0.9f);
+            Assert.Equal(0f, HatPortrait.Coverage(HatPortrait.Render(model, pitchDegrees: 23f)));
+        }
+        finally
+        {
+            model.SetActive(true);
+        }
+    }
 }

@@ -113,6 +113,33 @@ public class ShippedShopTests
         return sim;
     }
 
+    [Fact]
+    public void WhenTheShopFirstOpensEveryOfferedHatShowsItsOwnPaintedPortrait()
+    {
+        using var sim = OpenShippedShop(0);
+        var shop = sim.Shop();
+        var lockSprite = shop.Cells[^1].ItemImage!.Sprite;
+        var seen = new HashSet<string>();
+        // Level 3 offers hats 0 to 4.
+        for (int i = 0; i <= 4; i++)
+        {
+            var image = shop.Cells[i].ItemImage!;
+            Assert.True(image.Enabled && image.GameObject.ActiveInHierarchy, $"hat {i}'s picture is hidden");
+            Assert.Same(shop.Catalogue[i].Sprite, image.Sprite);
+            Assert.NotSame(lockSprite, image.Sprite);
+            var pixels = image.Sprite!.Texture!.Pixels!;
+            Assert.Equal(HatPortrait.Size * HatPortrait.Size, pixels.Length);
+            Assert.True(HatPortrait.Coverage(image.Sprite) > 0.08f, $"hat {i}'s picture is nearly empty");
+            Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan())))), $"hat {i} shows another hat's picture");
+        }
+        // The runner's portrait wears the selected hat, and the head under it is painted too.
+        var hat = sim.Require("ShopUi/Shop Window/Panel/Portrait/Hat").GetComponent<Fusewick.Platform.UI.Image>()!;
+        Assert.Same(shop.Catalogue[0].Sprite, hat.Sprite);
+        var head = sim.Require("ShopUi/Shop Window/Panel/Portrait/Head").GetComponent<Fusewick.Platform.UI.Image>()!;
+        Assert.Contains(head.Sprite!.Texture!.Pixels!, p => p.A > 0.99f);
+    }
+
     [Theory]
     [InlineData(5000, "1 more coin needed")] // exactly the price is not enough
     [InlineData(1200, "3801 more coins needed")]

@@ -21,6 +21,9 @@ public class SpriteTests
         var pixels = sprite.Texture!.Pixels!;
 
         Assert.Equal(64 * 64, pixels.Length);
+        // Painted on a worker thread, the picture is the very one painted here.
+        Assert.Equal(SpritePainter.Paint(shape, 64), pixels);
+        Assert.True(sprite.IsPainted);
         Assert.Equal(0f, pixels[0].A);
         Assert.Equal(0f, pixels[^1].A);
         // Some pixels solid, some soft (anti-aliased edges), neither empty nor a filled square.
@@ -70,5 +73,45 @@ public class SpriteTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_picture_painted_on_a_worker_is_painted_once_and_every_reader_gets_it()
+    {
+        int paints = 0;
+        using var hold = new ManualResetEventSlim();
+        var sprite = Sprite.Painted("Held", 32, 32, () =>
+        {
+            hold.Wait();
+            Interlocked.Increment(ref paints);
+            return SpritePainter.Paint(SpriteShape.Coin, 32);
+        });
+        Assert.False(sprite.IsPainted);
+
+        // Readers that come while the painting is held wait for it rather than paint again.
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => sprite.Texture)).ToArray();
+        hold.Set();
+        var read = await Task.WhenAll(readers);
+
+        Assert.Equal(1, paints);
+        var texture = read[0]!;
+        Assert.All(read, r => Assert.Same(texture, r));
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal("Held", texture.Name);
+        Assert.Equal((32, 32), (texture.Width, texture.Height));
+        Assert.Equal(SpritePainter.Paint(SpriteShape.Coin, 32), texture.Pixels);
+        Assert.True(sprite.IsPainted);
+    }
+
+    [Fact]
+    public void A_painting_that_fails_is_reported_to_whoever_reads_the_picture()
+    {
+        var broken = Sprite.Painted("Broken", 8, 8, () => throw new InvalidOperationException("no paint"));
+        var wrongSize = Sprite.Painted("Small", 8, 8, () => new Mathematics.Color[3]);
+
+        Assert.Equal("no paint", Assert.Throws<InvalidOperationException>(() => broken.Texture).Message);
+        // Read again, it fails again rather than showing nothing.
+        Assert.Throws<InvalidOperationException>(() => broken.Texture);
+        Assert.Contains("Small", Assert.Throws<ArgumentException>(() => wrongSize.Texture).Message);
     }
 }
