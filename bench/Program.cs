@@ -27,6 +27,13 @@ if (args.Contains("--cold"))
     Budget.Print(rows);
     return rows.All(r => r.Met) ? 0 : 1;
 }
+// `--warm` measures only the later loads.
+if (args.Contains("--warm"))
+{
+    rows.AddRange(SceneLoads.MeasureWarm(content));
+    Budget.Print(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
+}
 rows.AddRange(LevelPlay.Measure(content));
 rows.AddRange(SceneLoads.MeasureWarm(content));
 rows.AddRange(GuardStress.Measure(content));
