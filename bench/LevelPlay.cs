@@ -12,6 +12,7 @@ internal static class LevelPlay
 {
     private const float FrameTime = 1f / 60f;
     private const int WalkingFramesWanted = 1500;
+    private const double WarmUpSeconds = 2;
 
     public static IEnumerable<Budget> Measure(string content)
     {
@@ -21,10 +22,16 @@ internal static class LevelPlay
         pilot.Attach(sim.Engine);
         bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
 
-        // A first pass through the whole level, end sequence included, warms everything that is
-        // made once: JIT, the engine's lists, generated textures, the pools' first activations.
-        sim.Load(heaviest);
-        PlayLevel(sim, pilot, null);
+        // Whole passes through the level, end sequence included, for at least two seconds warm
+        // everything that is made once: the compiler's tiers, the engine's lists, generated
+        // textures, the pools' first activations.
+        var warm = Stopwatch.StartNew();
+        do
+        {
+            sim.Load(heaviest);
+            PlayLevel(sim, pilot, null);
+        }
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds);
 
         var walking = new List<double>(4096);
         long walkingBytes = 0;
@@ -47,8 +54,8 @@ internal static class LevelPlay
         var times = walking.ToArray();
         Array.Sort(times);
         var level = Path.GetFileName(heaviest);
-        yield return new Budget($"Sim frame median ({level}, walking)", times[times.Length / 2], "us", 500);
-        yield return new Budget($"Sim frame p99 ({level}, walking)", times[(int)(times.Length * 0.99)], "us", 1000);
+        yield return new Budget($"Sim frame median ({level}, walking)", times[times.Length / 2], "us", 150);
+        yield return new Budget($"Sim frame p99 ({level}, walking)", times[(int)(times.Length * 0.99)], "us", 400);
         yield return new Budget("Allocated per frame (steady play)", (double)walkingBytes / times.Length, "B", 0, Note: $"{times.Length} frames");
         yield return new Budget("Allocated by the end sequence", (double)endBytes / passes / 1024, "KB", double.PositiveInfinity, Note: "once a level: fire, blast, win screen");
         yield return new Budget("Headless play speed (whole level)", levelGameSeconds / levelWallSeconds, "x", 10, AtMost: false, Note: "game seconds per wall second");

@@ -13,10 +13,14 @@ import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.join(HERE, "..")
-sys.path.insert(0, HERE)
-sys.dont_write_bytecode = True
-import build_levels  # noqa: E402  (the level descriptions: places and the build order)
 
+# The place each level scene shows, by file. A new scene gets its line here when it joins the build.
+PLACES = {
+    "level01.json": "yard", "level02.json": "rooftop", "level03.json": "jungle camp",
+    "level04.json": "office", "level05.json": "harbour", "level06.json": "desert",
+    "level07.json": "warehouse", "level08.json": "dock", "level09.json": "museum",
+    "level10.json": "train yard", "level11.json": "castle", "level12.json": "snow camp",
+}
 # What each place asks of the player, in a few words.
 IDEAS = {
     "yard": "one slow guard with its back to the goal; the path crosses in front of it",
@@ -52,7 +56,7 @@ def main():
     with open(os.path.join(REPO, "content", "build.json")) as f:
         text = "\n".join(l for l in f if not l.strip().startswith("//"))
     scenes = json.loads(text)["scenes"][1:]
-    places = build_levels.BUILD_ORDER
+    places = [PLACES.get(os.path.basename(scene), os.path.splitext(os.path.basename(scene))[0]) for scene in scenes]
     k = len(scenes)
     measured = {scene: verify(scene) for scene in scenes}
 
@@ -92,10 +96,10 @@ def main():
         for r in measured[scene]:
             label = f"{places[n - 1]}: {IDEAS.get(places[n - 1], '')}" if r[0] == "0" else ""
             out.append(f"| {os.path.basename(scene)} | {label} | " + " | ".join(r) + " |")
-    out += ["", "The scenes are written by `python3 tools/build_levels.py` (the level descriptions are in that",
-            "script; `BUILD_ORDER` there sets the order, and the files are numbered in it). After changing a level,",
-            "run that script, `--verify` the scene, run this one, and move the level in `BUILD_ORDER` if the",
-            "first pass no longer rises."]
+    out += ["", "The scene files are the levels' source: they are edited in the level editor (`--edit`) and",
+            "checked with `--verify` (README, \"How a designer makes a new level\"). After changing a level, verify",
+            "it, run `python3 tools/levels_table.py`, and move the scene in `content/build.json` (renumbering the files to match) if",
+            "the first pass no longer rises."]
     with open(os.path.join(REPO, "docs", "levels.md"), "w") as f:
         f.write("\n".join(out) + "\n")
 

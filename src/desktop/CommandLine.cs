@@ -9,6 +9,8 @@ public sealed class CommandLine
     public string? ScenePath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? MeasurePath { get; private set; }
+    public string? EditScene { get; private set; }
+    public string? Select { get; private set; }
     public float ScreenshotAt { get; private set; } = 1f;
     public float? QuitAfter { get; private set; }
     public int Width { get; private set; } = 540;
@@ -39,6 +41,8 @@ public sealed class CommandLine
           --headless            no window: the pilot plays as fast as it can at a fixed frame time (soaks, tests)
           --verify SCENE        no window: the pilot plays every path variant of SCENE and prints what it measured (exit code 0 only if all were won)
           --buy-hats            with --headless: the pilot visits the hat shop before every level and buys or picks a hat
+          --edit SCENE          open the level editor on this scene file (a developer's tool)
+          --select ID           with --edit: select this object at once
           --help                show this text
         """;
 
@@ -91,6 +95,12 @@ public sealed class CommandLine
                 case "--measure":
                     result.MeasurePath = Next() ?? Fail("--measure needs a file", ref error);
                     break;
+                case "--edit":
+                    result.EditScene = Next() ?? Fail("--edit needs a scene file", ref error);
+                    break;
+                case "--select":
+                    result.Select = Next() ?? Fail("--select needs an object id", ref error);
+                    break;
                 case "--autoplay":
                     result.Autoplay = true;
                     break;
@@ -120,6 +130,8 @@ public sealed class CommandLine
             if (error is not null) return result;
         }
         if (result.BuyHats && !result.Headless) Fail("--buy-hats needs --headless", ref error);
+        if (result.Select is not null && result.EditScene is null) Fail("--select needs --edit", ref error);
+        if (result.EditScene is not null && result.Headless) Fail("--edit opens a window; leave out --headless", ref error);
         return result;
     }
 

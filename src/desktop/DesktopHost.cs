@@ -42,7 +42,8 @@ public static class DesktopHost
             Services = e => Fusewick.Platform.Services.ServiceHub.Local(e, dataDir),
         });
         log.Info(folder.StartLine(window: true));
-        if (folder.Problem is { } problem) FolderNotice.Show(engine, problem);
+        Fusewick.Platform.UI.TextTables.Of(engine).UseSystemLanguage(SystemLanguage.Detect());
+        if (folder.ProblemNotice(Fusewick.Platform.UI.TextTables.Of(engine)) is { } problem) FolderNotice.Show(engine, problem);
         pilot?.Attach(engine);
         // A broken level (or boot) scene gives way to another level, or to the error screen.
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);
@@ -65,17 +66,21 @@ public static class DesktopHost
         Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);
         QuickClicks.Enable(WindowTitle, MinWindowSize, MinWindowSize, log);
         if (placement is { HasPosition: true }) Raylib.SetWindowPosition(placement.X, placement.Y);
-        if (placement is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(meter is not null ? 0 : refresh > 0 ? refresh : 60);
+        // Full screen is a setting; before it was ever set, the window opens as it was left.
+        var settings = new Fusewick.Platform.Settings.PlayerSettings(engine);
+        if (!settings.HasFullscreen) settings.Fullscreen = placement is { Fullscreen: true };
+        if (meter is not null) Raylib.SetTargetFPS(0);
+        var windowSettings = new WindowSettings(measuring: meter is not null);
+        windowSettings.Apply(settings);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         int exitCode = 0;
         var renderer = new SceneRenderer(log);
         var postProcess = new PostProcess();
         var ui = new UiRenderer(log, engine.Content.Root);
-        var video = new VideoOverlay(engine.Content.Root, log);
+        var video = new VideoOverlay(engine.Content.Root, log, Fusewick.Platform.UI.TextTables.Of(engine));
         var audio = DesktopAudio.Start(engine);
+        if (meter is not null) meter.Sound = audio is not null;
         if (options.AdsMode is { } adsMode) engine.Services.LocalVideo.Mode = adsMode;
         try
         {
@@ -83,7 +88,7 @@ public static class DesktopHost
             else if (engine.Content.BuildList.Count > 0) engine.Scenes.LoadScene(0);
             else log.Error("The build list is empty: there is no scene to open.");
 
-            exitCode = Loop(engine, renderer, postProcess, ui, video, options, log, meter);
+            exitCode = Loop(engine, renderer, postProcess, ui, video, windowSettings, options, log, meter);
             meter?.Write(log);
             if (pilot is not null && exitCode == 0 && options.ScreenshotPath is null) exitCode = pilot.ExitCode;
         }
@@ -103,8 +108,9 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, CommandLine options, Log log, FrameMeter? meter)
+    private static int Loop(Engine engine, SceneRenderer renderer, PostProcess postProcess, UiRenderer ui, VideoOverlay video, WindowSettings windowSettings, CommandLine options, Log log, FrameMeter? meter)
     {
+        var settings = new Fusewick.Platform.Settings.PlayerSettings(engine);
         var wall = Stopwatch.StartNew();
         var frameClock = Stopwatch.StartNew();
         bool first = true;
@@ -123,7 +129,8 @@ public static class DesktopHost
             video.HandleInput(engine.Services.LocalVideo);
             meter?.BeforeFrame();
             engine.Frame(elapsed);
-            HandleWindowKeys(engine.Input);
+            HandleWindowKeys(engine.Input, settings);
+            windowSettings.Apply(settings);
             meter?.AfterSimulation();
 
             Raylib.BeginDrawing();
@@ -177,16 +184,16 @@ public static class DesktopHost
         Raylib.SetWindowSize(w, h);
     }
 
-    /// <summary>F11 or Alt+Enter switches between a window and the whole screen.</summary>
-    private static void HandleWindowKeys(InputState input)
+    /// <summary>F11 or Alt+Enter switches between a window and the whole screen (the same setting as the settings screen's).</summary>
+    private static void HandleWindowKeys(InputState input, Fusewick.Platform.Settings.PlayerSettings settings)
     {
         // The frame's snapshot keeps even a quick Alt+Enter; while a video holds the game's input off, the window's keys still work.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool wanted = WindowKeys.WantsFullscreenToggle(input) || (input.Suppressed && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))));
-        if (wanted) Raylib.ToggleBorderlessWindowed();
+        if (wanted) settings.Fullscreen = !settings.Fullscreen;
     }
 
-    private static void SaveScreenshot(string path, Log log)
+    internal static void SaveScreenshot(string path, Log log)
     {
         // Flush what is batched so the read-back sees the whole frame.
         Rlgl.DrawRenderBatchActive();

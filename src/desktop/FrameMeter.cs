@@ -77,6 +77,9 @@ internal sealed class FrameMeter
         }
     }
 
+    /// <summary>Whether the game played through a sound device (the figures differ without one).</summary>
+    public bool Sound { get; set; }
+
     public void Write(Log log)
     {
         double seconds = _clock.Elapsed.TotalSeconds;
@@ -91,6 +94,7 @@ internal sealed class FrameMeter
             ["simulationMsPerFrame"] = _frames > 0 ? _simTicks * 1000.0 / Stopwatch.Frequency / _frames : -1,
             ["drawMsPerFrame"] = _frames > 0 ? _drawTicks * 1000.0 / Stopwatch.Frequency / _frames : -1,
             ["collections"] = Counting ? GC.CollectionCount(0) - _gcAtStart : 0,
+            ["sound"] = Sound ? 1 : 0,
         };
         try
         {

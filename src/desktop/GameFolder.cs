@@ -29,7 +29,8 @@ internal sealed class GameFolder : IDisposable
         var claim = problem is null ? DataFolderLock.TryAcquire(dataDirectory, out _lock, out problem) : FolderClaim.Unusable;
         if (claim == FolderClaim.Unusable)
         {
-            Problem = $"Progress is not being saved: the data folder {dataDirectory} cannot be used ({problem}).";
+            Problem = string.Format(System.Globalization.CultureInfo.InvariantCulture, UnsavedNotice, dataDirectory, problem);
+            ProblemReason = problem;
             Log.Error($"{Problem} Fusewick plays on and tries again every few seconds.");
             _lateClaim = new ClaimOnSaveBackend(dataDirectory, new FilePreferenceBackend(Path.Combine(dataDirectory, PreferenceStore.FileName), Log), blocked);
             Preferences = _lateClaim;
@@ -69,8 +70,18 @@ internal sealed class GameFolder : IDisposable
     public Log Log { get; }
     public IPreferenceBackend Preferences { get; }
 
+    /// <summary>The notice (and log line) in English; the language tables carry it as "notice.unsaved".</summary>
+    public const string UnsavedNotice = "Progress is not being saved: the data folder {0} cannot be used ({1}).";
+
     /// <summary>Why progress is not being saved, for the player to read once; null when all is well.</summary>
     public string? Problem { get; }
+
+    /// <summary>What the system said about the data folder, when it cannot be used.</summary>
+    public string? ProblemReason { get; }
+
+    /// <summary>The notice in the player's language.</summary>
+    public string? ProblemNotice(Platform.UI.TextTables texts)
+        => Problem is null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Get("notice.unsaved", UnsavedNotice), DataDirectory, ProblemReason);
 
     /// <summary>Null, after saying so on the console, when the content is not beside the program.</summary>
     public static GameFolder? Open(string? dataDirectory)

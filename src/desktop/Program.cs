@@ -27,4 +27,6 @@ if (!DisplayCheck.HasDisplay(out var why))
     Console.Error.WriteLine("On a machine without one, run it under a virtual screen: xvfb-run -a dotnet run --project src/desktop");
     return 3;
 }
+// The level editor is a developer's tool in its own assembly, loaded only when asked for.
+if (options.EditScene is not null) return EditorLauncher.Run(options);
 return DesktopHost.Run(options);

@@ -3,10 +3,22 @@ using Raylib_cs;
 
 namespace Fusewick.Desktop;
 
-/// <summary>Reads the mouse, touches and keyboard of the window into the engine's input frame.</summary>
+/// <summary>Reads the mouse, touches, keyboard and first controller of the window into the engine's input frame.</summary>
 public sealed class RaylibInput : IInputSource
 {
+    private const int Pad = 0;
     private static readonly (Key Key, KeyboardKey Raylib)[] _keys = BuildKeyTable();
+    private static readonly (PadButton Button, GamepadButton Raylib)[] _padButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    ];
+    // Some controllers report a trigger at 0 (half way) until it is first moved; it only counts once seen at rest.
+    private bool _triggerSeenAtRest;
     private static readonly Dictionary<KeyboardKey, Key> _byRaylib = BuildReverse();
     private bool _seenHeld;
 
@@ -15,6 +27,7 @@ public sealed class RaylibInput : IInputSource
         int touches = Raylib.GetTouchPointCount();
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerHeld = mouse || touches > 0;
+        frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         // A click that came and went since the last frame; the engine shows it held for one frame.
         frame.PointerTapped = QuickClicks.TakeTap(frame.PointerHeld, _seenHeld);
         _seenHeld = frame.PointerHeld;
@@ -25,6 +38,24 @@ public sealed class RaylibInput : IInputSource
         // Keys pressed and released between two polls (a quick Alt+Enter) still count as down once.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (_byRaylib.TryGetValue((KeyboardKey)k, out var key)) frame.SetKeyTapped(key);
+        PollPad(frame);
+    }
+
+    private void PollPad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            foreach (var (button, _) in _padButtons) frame.SetPadButton(button, false);
+            frame.PadStick = default;
+            frame.PadRightTrigger = 0f;
+            return;
+        }
+        foreach (var (button, raylib) in _padButtons) frame.SetPadButton(button, Raylib.IsGamepadButtonDown(Pad, raylib));
+        // Raylib's stick Y grows downwards; the engine's grows up.
+        frame.PadStick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        float trigger = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger);
+        if (trigger < -0.5f) _triggerSeenAtRest = true;
+        frame.PadRightTrigger = _triggerSeenAtRest ? Math.Clamp((trigger + 1f) * 0.5f, 0f, 1f) : 0f;
     }
 
     private static Dictionary<KeyboardKey, Key> BuildReverse()

@@ -7,7 +7,7 @@ namespace Fusewick.Desktop;
 
 /// <summary>
 /// What the local rewarded video looks like: a full-screen card over the game with a countdown
-/// and a skip button once the video may be skipped. It takes the mouse and Escape for itself;
+/// and a skip button once the video may be skipped. It takes the mouse, Escape and the controller's B for itself;
 /// the game sees no input while it is up.
 /// </summary>
 public sealed class VideoOverlay : IDisposable
@@ -20,9 +20,11 @@ public sealed class VideoOverlay : IDisposable
 
     private readonly UiFonts _fonts;
     private readonly string[] _seconds = new string[100];
+    private readonly Fusewick.Platform.UI.TextTables _texts;
 
-    public VideoOverlay(string contentRoot, Fusewick.Platform.Diagnostics.Log log)
+    public VideoOverlay(string contentRoot, Fusewick.Platform.Diagnostics.Log log, Fusewick.Platform.UI.TextTables texts)
     {
+        _texts = texts;
         _fonts = new UiFonts(contentRoot, log);
         for (int i = 0; i < _seconds.Length; i++) _seconds[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -35,6 +37,7 @@ public sealed class VideoOverlay : IDisposable
         bool skip = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if ((KeyboardKey)k == KeyboardKey.Escape) skip = true;
+        if (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) skip = true;
         // A release the frame saw, or one of a click quicker than a frame.
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) | QuickClicks.TakeTap(heldNow: false, seenHeld: false);
         if (released && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), SkipButton())) skip = true;
@@ -54,10 +57,10 @@ public sealed class VideoOverlay : IDisposable
         Raylib.DrawCircleGradient(w / 2, (int)(h * 0.42f), 220 * unit, new Color(255, 170, 60, (int)(60 + 50 * pulse)), new Color(255, 170, 60, 0));
 
         var bold = _fonts.FontFor(true, 40 * unit * DisplayScale.FramebufferScale);
-        DrawCentered(bold, Title, new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
+        DrawCentered(bold, _texts.Get("video.title", Title), new Vector2(w / 2f, h * 0.30f), 40 * unit, Color.White);
         var regular = _fonts.FontFor(false, 26 * unit * DisplayScale.FramebufferScale);
-        if (video.PlayedToEnd) DrawCentered(_fonts.FontFor(true, 48 * unit * DisplayScale.FramebufferScale), Caption(video), new Vector2(w / 2f, h * 0.45f), 48 * unit, new Color(255, 214, 90, 255));
-        else DrawCentered(regular, Caption(video), new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
+        if (video.PlayedToEnd) DrawCentered(_fonts.FontFor(true, 48 * unit * DisplayScale.FramebufferScale), CaptionText(video), new Vector2(w / 2f, h * 0.45f), 48 * unit, new Color(255, 214, 90, 255));
+        else DrawCentered(regular, CaptionText(video), new Vector2(w / 2f, h * 0.30f + 52 * unit), 26 * unit, new Color(255, 255, 255, 190));
 
         int left = (int)MathF.Ceiling(MathF.Max(0f, video.Duration - video.Elapsed));
         // The countdown while it plays; once it has run to its end only the thanks are left.
@@ -74,12 +77,16 @@ public sealed class VideoOverlay : IDisposable
             var button = SkipButton();
             bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
             Raylib.DrawRectangleRounded(button, 0.5f, 12, hover ? new Color(255, 255, 255, 70) : new Color(255, 255, 255, 40));
-            DrawCentered(bold, video.PlayedToEnd ? CloseText : SkipText, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f), 26 * unit, Color.White);
+            DrawCentered(bold, video.PlayedToEnd ? _texts.Get("video.close", CloseText) : _texts.Get("video.skip", SkipText), new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f), 26 * unit, Color.White);
         }
     }
 
     /// <summary>The line under the title: the thanks only once the video has run to its end.</summary>
     public static string Caption(LocalRewardedVideo video) => video.PlayedToEnd ? Watched : WhilePlaying;
+
+    /// <summary>The same line in the player's language.</summary>
+    public string CaptionText(LocalRewardedVideo video)
+        => _texts.Get(video.PlayedToEnd ? "video.thanks" : "video.playing", Caption(video));
 
     private static Rectangle SkipButton()
     {

@@ -14,6 +14,15 @@ public class CommandLineTests
             (options.DataDirectory, options.ScenePath, options.ScreenshotPath, options.ScreenshotAt, options.QuitAfter, options.Width, options.Height));
     }
 
+    [Fact]
+    public void TheEditorIsAskedForOnlyByName()
+    {
+        var options = CommandLine.Parse(["--edit", "content/scenes/level01.json", "--select", "guard0", "--size", "1280x720"], out var error);
+        Assert.Null(error);
+        Assert.Equal(("content/scenes/level01.json", "guard0", 1280), (options.EditScene, options.Select, options.Width));
+        Assert.Null(CommandLine.Parse(["--scene", "content/scenes/level01.json"], out _).EditScene);
+    }
+
     [Theory]
     [InlineData(new[] { "--at", "soon" }, "--at needs")]
     [InlineData(new[] { "--at", "-1" }, "--at needs")]
@@ -25,6 +34,10 @@ public class CommandLineTests
     [InlineData(new[] { "--ads", "2" }, "--ads needs")]
     [InlineData(new[] { "--levels", "0" }, "--levels needs")]
     [InlineData(new[] { "--levels", "-3" }, "--levels needs")]
+    [InlineData(new[] { "--edit" }, "--edit needs")]
+    [InlineData(new[] { "--select", "guard0" }, "--select needs --edit")]
+    [InlineData(new[] { "--edit", "level.json", "--headless" }, "--edit opens a window")]
+    [InlineData(new[] { "--edit", "" }, "--edit needs")]
     [InlineData(new[] { "--verify" }, "--verify needs")]
     [InlineData(new[] { "--verify", "" }, "--verify needs")]
     [InlineData(new[] { "--ads", "" }, "--ads needs")]

@@ -58,6 +58,77 @@ public class WindowSmokeTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFullScreenSettingOpensTheGameOnTheWholeScreenOrInItsWindow(bool fullscreen)
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-full-");
+        try
+        {
+            string flag = fullscreen ? "1" : "0";
+            File.WriteAllText(Path.Combine(work.FullName, "prefs.json"),
+                "{\"version\": 1, \"ints\": {\"settings_fullscreen\": " + flag + "}, \"strings\": {}}");
+            var shot = Path.Combine(work.FullName, "shot.png");
+            var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--size", "400x600", "--screenshot", shot, "--at", "0.5", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.Contains($"\"settings_fullscreen\": {flag}", File.ReadAllText(Path.Combine(work.FullName, "prefs.json")));
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                if (!fullscreen) Assert.Equal((400, 600), (image.Width, image.Height));
+                else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.Equal((1280, 1024), (image.Width, image.Height));
+                else Assert.True(image.Width > 400 && image.Height > 600, $"{image.Width}x{image.Height}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheLevelEditorOpensInTheWindowWithItsPanelsAndLeavesTheFileAlone()
+    {
+        var work = Directory.CreateTempSubdirectory("fusewick-editor-");
+        try
+        {
+            var scene = Path.Combine(work.FullName, "level.json");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "level01.json"), scene);
+            var before = File.ReadAllBytes(scene);
+            var shot = Path.Combine(work.FullName, "editor.png");
+            var (exitCode, output) = RunGame(["--edit", scene, "--select", "guard0", "--size", "1200x800", "--screenshot", shot, "--at", "2", "--quit-after", "60"]);
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+            Assert.True(File.Exists(shot), output);
+            var (distinct, lit) = Inspect(shot);
+            Assert.True(distinct > 50, $"only {distinct} distinct colours");
+            Assert.True(lit > 0.5, $"only {lit:P0} of the picture is not black");
+
+            // The tree panel down the left is the editor's dark grey; the level in the middle is not.
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var panel = Raylib.GetImageColor(image, 200, 700);
+                var view = Raylib.GetImageColor(image, 600, 400);
+                Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"no panel at the left: {panel.R},{panel.G},{panel.B}");
+                Assert.True(view.R + view.G + view.B > 200, $"no level in the view: {view.R},{view.G},{view.B}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Assert.Equal(before, File.ReadAllBytes(scene));
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void QuitAfterExitsCleanly()
     {

@@ -10,6 +10,50 @@ public class TransformTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
+    /// <summary>
+    /// Moves of a three-deep chain in various orders, with a reader of the grandchild's version now
+    /// and then: each read after a change anywhere above must see a new version and the right place,
+    /// and a read with no change between sees the same version.
+    /// </summary>
+    [Theory]
+    [InlineData("root,read,root,read,mid,read")]
+    [InlineData("root,mid,leaf,read,root,read")]
+    [InlineData("mid,root,read,same,read,leaf,mid,read")]
+    [InlineData("read,same,read,root,root,root,read")]
+    [InlineData("root,readmid,root,read,mid,readmid,root,read")]
+    public void AVersionReadChangesAfterAnyMoveAboveAndOnlyThen(string steps)
+    {
+        using var sim = TestWorld.Start();
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, worldPositionStays: false);
+        leaf.SetParent(mid, worldPositionStays: false);
+        leaf.LocalPosition = new Vector3(0, 0, -1);
+        int lastRead = leaf.Version;
+        bool moved = false;
+        float x = 0;
+        foreach (var step in steps.Split(','))
+        {
+            switch (step)
+            {
+                case "root": root.LocalPosition = new Vector3(++x, 0, 0); moved = true; break;
+                case "mid": mid.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ++x * 0.1f); moved = true; break;
+                case "leaf": leaf.LocalScale = new Vector3(1 + ++x, 1, 1); moved = true; break;
+                case "same": root.LocalPosition = root.LocalPosition; mid.LocalRotation = mid.LocalRotation; break;
+                case "readmid": _ = mid.Version; break;
+                case "read":
+                    int version = leaf.Version;
+                    Assert.Equal(moved, version != lastRead);
+                    var expected = Vector3.Transform(new Vector3(0, 0, -1), mid.LocalRotation) + root.LocalPosition;
+                    Near(expected, leaf.Position);
+                    lastRead = version;
+                    moved = false;
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void ChildPointsAndDirectionsConvertBetweenLocalAndWorld()
     {
@@ -73,6 +117,11 @@ public class TransformTests
     [InlineData(0, 135, 0)]
     [InlineData(10, 200, 45)]
     [InlineData(80, 10, 350)]
+    // Straight up or down: heading and roll share one axis.
+    [InlineData(90, 180, 180)]
+    [InlineData(-90, 30, 60)]
+    [InlineData(90, 0, 0)]
+    [InlineData(89.9999f, 45, 20)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         var q = EulerAngles.ToQuaternion(new Vector3(x, y, z));

@@ -15,7 +15,7 @@ namespace Fusewick.Desktop.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDisposable
 {
-    private const float MusicVolume = 0.4f;
+    private const float MusicMix = 0.4f;
 
     // Sub-buffers of the music stream, in frames: large enough that a slow frame (a level
     // loading) does not starve it.
@@ -31,6 +31,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
     private byte* _musicWav;
     private bool _hasMusic;
     private bool _muted;
+    private float _musicVolume = 1f;
     private bool _disposed;
     private uint _jitter = 0x2545F491u;
     private double _renderMilliseconds;
@@ -107,7 +108,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
             return;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, MusicVolume);
+        Raylib.SetMusicVolume(music, MusicMix * _musicVolume);
         Raylib.PlayMusicStream(music);
         _music = music;
         _musicWav = memory;
@@ -169,6 +170,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IEngineSystem, IDis
         x ^= x << 5;
         _jitter = x;
         return 1f + (spread * (((x >> 8) / 16777216f) - 0.5f));
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        if (_hasMusic && !_disposed) Raylib.SetMusicVolume(_music, MusicMix * _musicVolume);
     }
 
     public void SetMuted(bool muted)

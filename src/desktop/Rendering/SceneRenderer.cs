@@ -78,7 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         float shake = engine.Services.LocalHaptics.Shake;
-        if (shake > 0f)
+        if (shake > 0f && new Fusewick.Platform.Settings.PlayerSettings(engine).CameraShake)
         {
             // A vibration on the desktop: the view trembles for a moment.
             float time = (float)Raylib.GetTime();

@@ -156,7 +156,7 @@ public sealed class ActorController : BaseController
 
         var game = GameManager.Instance;
         if (game is null || !game.IsGameActive) return;
-        if (Input.GetMouseButton(0) || Input.TouchCount > 0)
+        if (Input.WalkHeld)
         {
             if (!IsMoving) ToggleMovingAnimation();
             Move();

@@ -63,11 +63,19 @@ public sealed class FieldOfView : Behaviour
     [Authored] private EnemyController? _detectorOwner;
 
     private readonly List<Collider> _overlaps = new(8);
+    private readonly RayFan _fan = new();
     private Vector3[] _points = [];
     private int _pointCount;
     private PhysicsWorld? _physics;
     private Vector3 _origin;
     private bool _drawing;
+    private Matrix4x4 _toWorld, _toLocal;
+    private int _stepCount;
+    private float _stepAngle, _first;
+    private long _raysThisFrame;
+    private int _trianglesWritten;
+    private int _normalsWritten;
+    private Vector3 _fanNormal;
 
     /// <summary>The cone's own heading: the yaw of its world rotation, in degrees.</summary>
     public float Heading
@@ -169,29 +177,62 @@ public sealed class FieldOfView : Behaviour
     /// <summary>Rebuilds the cone mesh from this frame's rays; allocates nothing once the mesh has its room.</summary>
     public void DrawFieldOfView()
     {
-        if (viewMesh is null) return;
+        if (!BeginDraw()) return;
+        try
+        {
+            CastRays();
+        }
+        finally
+        {
+            EndDraw();
+        }
+    }
+
+    /// <summary>
+    /// The part of drawing that reads the scene: where the cone stands and what its rays can strike.
+    /// Runs on the main thread, cone after cone; false when there is nothing (more) to draw.
+    /// </summary>
+    internal bool BeginDraw()
+    {
+        if (viewMesh is null) return false;
         if (!IsOpen)
         {
             // A closed cone covers no ground: nothing to draw, not even a sliver.
             _pointCount = 0;
             viewMesh.Clear();
             viewMesh.RecalculateBounds();
-            return;
+            return false;
         }
-        _physics ??= PhysicsWorld.Of(Engine);
+        var physics = _physics ??= PhysicsWorld.Of(Engine);
         // Every ray of this frame starts here; working it out once spares a walk up the parents per ray.
         _origin = Transform.Position;
+        _toWorld = Transform.LocalToWorldMatrix;
+        _toLocal = Transform.WorldToLocalMatrix;
+        _stepCount = StepCount();
+        _stepAngle = viewAngle / _stepCount;
+        _first = Heading - viewAngle / 2f;
+        // The walls and the runner within reach of this frame's rays, found once for all of them.
+        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask, _first, _stepAngle * _stepCount);
+        EnsurePointRoom(3 * (_stepCount + 1));
+        _raysThisFrame = 0;
         _drawing = true;
-        int stepCount = StepCount();
-        float stepAngle = viewAngle / stepCount;
-        float first = Heading - viewAngle / 2f;
-        EnsurePointRoom(3 * (stepCount + 1));
-        _pointCount = 0;
+        return true;
+    }
 
+    /// <summary>
+    /// The rays and the mesh. Touches only this cone's own state, the gathered colliders and its
+    /// mesh, so independent cones may run this at the same time on several threads.
+    /// </summary>
+    internal void CastRays()
+    {
+        _pointCount = 0;
+        var sweep = new HeadingSweep(_first, _stepAngle);
         var old = default(ViewCastInfo);
-        for (int i = 0; i <= stepCount; i++)
+        for (int i = 0; i <= _stepCount; i++)
         {
-            var cast = ViewCast(first + stepAngle * i);
+            float angle = _first + _stepAngle * i;
+            var cast = Cast(sweep.Direction, angle);
+            sweep.Next();
             if (i > 0)
             {
                 bool exceeded = MathF.Abs(old.dst - cast.dst) > edgeDstThreshold;
@@ -205,20 +246,40 @@ public sealed class FieldOfView : Behaviour
             AddPoint(cast.point);
             old = cast;
         }
-        _drawing = false;
+        FillMesh(viewMesh!);
+    }
 
-        FillMesh(viewMesh);
+    /// <summary>Back on the main thread: the frame's rays counted, single rays cast through the whole world again.</summary>
+    internal void EndDraw()
+    {
+        _drawing = false;
+        _raysCast.Of(Engine) += _raysThisFrame;
+        _raysThisFrame = 0;
     }
 
     /// <summary>One ray of the cone, against walls and targets alike, so the runner casts a shadow.</summary>
-    public ViewCastInfo ViewCast(float globalAngle)
+    public ViewCastInfo ViewCast(float globalAngle) => Cast(DirFromAngle(globalAngle, true), globalAngle);
+
+    private ViewCastInfo Cast(Vector3 dir, float globalAngle)
     {
-        _raysCast.Of(Engine)++;
-        var dir = DirFromAngle(globalAngle, true);
-        var physics = _physics ??= PhysicsWorld.Of(Engine);
-        var origin = _drawing ? _origin : Transform.Position;
-        if (physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out var hit))
-            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        RaycastHit hit;
+        bool struck;
+        Vector3 origin;
+        if (_drawing)
+        {
+            // Counted per cone while drawing, which may be on another thread, and added up after.
+            _raysThisFrame++;
+            origin = _origin;
+            struck = _fan.Cast(dir, globalAngle, out hit);
+        }
+        else
+        {
+            _raysCast.Of(Engine)++;
+            var physics = _physics ??= PhysicsWorld.Of(Engine);
+            origin = Transform.Position;
+            struck = physics.Raycast(origin, dir, viewRadius, obstacleMask | targetMask, out hit);
+        }
+        if (struck) return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }
 
@@ -267,20 +328,50 @@ public sealed class FieldOfView : Behaviour
     private void FillMesh(Mesh mesh)
     {
         int p = _pointCount;
-        var toLocal = Transform.WorldToLocalMatrix;
+        var toWorld = _toWorld;
+        var toLocal = _toLocal;
         mesh.Clear();
         var vertices = mesh.EditVertices(p + 1);
         vertices[0] = Vector3.Zero;
         for (int i = 0; i < p; i++) vertices[i + 1] = Vector3.Transform(_points[i], toLocal);
-        var triangles = mesh.EditTriangles(Math.Max(0, p - 1) * 3);
-        for (int i = 0; i < p - 1; i++)
+
+        // Every triangle of the fan is (0, i + 1, i + 2) and every normal is the level plane's: both
+        // are written once up to the most points drawn so far, and the normals again only if the
+        // cone tilts.
+        int indices = Math.Max(0, p - 1) * 3;
+        var triangles = mesh.EditTriangles(indices);
+        for (int i = _trianglesWritten; i < p - 1; i++)
         {
             triangles[i * 3] = 0;
             triangles[i * 3 + 1] = i + 1;
             triangles[i * 3 + 2] = i + 2;
         }
-        mesh.RecalculateNormals();
+        _trianglesWritten = Math.Max(_trianglesWritten, p - 1);
+
+        var normal = FanNormal(toWorld);
+        var normals = mesh.EditNormals();
+        int from = normal == _fanNormal ? _normalsWritten : 0;
+        for (int i = from; i < normals.Length; i++) normals[i] = normal;
+        _fanNormal = normal;
+        _normalsWritten = Math.Max(from, normals.Length);
+        mesh.MarkChanged();
         mesh.RecalculateBounds();
+    }
+
+    /// <summary>
+    /// The world's up in the cone's own space, the way round the fan winds: the normal of every
+    /// triangle of a fan drawn in the level plane through the cone.
+    /// </summary>
+    private static Vector3 FanNormal(in Matrix4x4 toWorld)
+    {
+        // A normal goes to local space by the transpose of the local-to-world turn and scale, so the
+        // world up becomes the matrix's second column; a mirroring scale turns the winding round.
+        var n = new Vector3(toWorld.M12, toWorld.M22, toWorld.M32);
+        float det = toWorld.M11 * (toWorld.M22 * toWorld.M33 - toWorld.M23 * toWorld.M32)
+                    - toWorld.M12 * (toWorld.M21 * toWorld.M33 - toWorld.M23 * toWorld.M31)
+                    + toWorld.M13 * (toWorld.M21 * toWorld.M32 - toWorld.M22 * toWorld.M31);
+        if (det < 0) n = -n;
+        return n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
     }
 
     private void AddPoint(Vector3 point)

@@ -7,10 +7,15 @@ namespace HALVERY.HC.Fusewick;
 /// Redraws every enabled vision cone once per frame, after all the per-frame callbacks, so each
 /// cone shows where its guard ended up this frame. Registered with the engine by the first cone.
 /// </summary>
-public sealed class FieldOfViewSystem : IEngineSystem
+public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
 {
+    /// <summary>From this many cones on, their rays are cast on several threads; a level has far fewer.</summary>
+    public const int ParallelFrom = 32;
+
     private readonly Engine _engine;
     private readonly List<FieldOfView> _cones = new();
+    private readonly List<FieldOfView> _drawn = new();
+    private ConeWorkers? _workers;
 
     private FieldOfViewSystem(Engine engine) => _engine = engine;
 
@@ -27,6 +32,9 @@ public sealed class FieldOfViewSystem : IEngineSystem
 
     public int Count => _cones.Count;
 
+    /// <summary>The number of cones from which this engine casts on several threads (tests set it).</summary>
+    internal int ParallelThreshold { get; set; } = ParallelFrom;
+
     internal void Add(FieldOfView cone)
     {
         if (!_cones.Contains(cone)) _cones.Add(cone);
@@ -41,26 +49,62 @@ public sealed class FieldOfViewSystem : IEngineSystem
         // date once here instead of before each of the thousands of rays.
         var physics = PhysicsWorld.Of(_engine);
         bool autoSync = physics.AutoSyncTransforms;
-        physics.SyncTransforms();
+        // Only what the rays can strike; a guard's own animated body is not on those layers.
+        int layers = 0;
+        for (int i = 0; i < _cones.Count; i++) layers |= _cones[i].obstacleMask | _cones[i].targetMask;
+        physics.SyncTransforms(layers);
         physics.AutoSyncTransforms = false;
         try
         {
+            // What each cone needs from the scene is read in order on this thread; only the rays,
+            // which touch nothing shared, may go to other threads.
+            _drawn.Clear();
             for (int i = 0; i < _cones.Count; i++)
             {
                 var cone = _cones[i];
                 try
                 {
-                    cone.DrawFieldOfView();
+                    if (cone.BeginDraw()) _drawn.Add(cone);
                 }
                 catch (Exception ex)
                 {
                     _engine.Log.Error($"[FieldOfView.DrawFieldOfView] {cone.GameObject.Name}: {ex}");
                 }
             }
+            var workers = _drawn.Count >= ParallelThreshold ? _workers ??= MakeWorkers() : null;
+            if (workers is not null && workers.Count > 0)
+            {
+                if (workers.Run(_drawn) is { } fault) _engine.Log.Error($"[FieldOfView.DrawFieldOfView] {fault}");
+            }
+            else
+            {
+                for (int i = 0; i < _drawn.Count; i++)
+                {
+                    try
+                    {
+                        _drawn[i].CastRays();
+                    }
+                    catch (Exception ex)
+                    {
+                        _engine.Log.Error($"[FieldOfView.DrawFieldOfView] {_drawn[i].GameObject.Name}: {ex}");
+                    }
+                }
+            }
+            for (int i = 0; i < _drawn.Count; i++) _drawn[i].EndDraw();
+            _drawn.Clear();
         }
         finally
         {
             physics.AutoSyncTransforms = autoSync;
         }
+    }
+
+    /// <summary>Threads beside the main one: a few, leaving the rest of the machine to everything else.</summary>
+    private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
+
+    public void Dispose()
+    {
+        _workers?.Dispose();
+        _workers = null;
     }
 }

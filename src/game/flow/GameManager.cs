@@ -148,10 +148,11 @@ public sealed class GameManager : Behaviour
         if (_started) return;
         // The clock stops under the shop and the pause; a press on them is not the first touch of play.
         if (Time.TimeScale == 0f) return;
-        if (Input.GetMouseButton(0) || Input.TouchCount > 0)
+        if (Input.WalkHeld)
         {
-            // A press on a screen button (the shop's) is not the first touch of play.
-            if (Engine.GetSystem<global::Fusewick.Platform.UI.UiSystem>() is { } ui && ui.HitTest(Input.PointerPosition, out _, out var button) && button is not null) return;
+            // A press on a screen button (the shop's) is not the first touch of play; Space, Enter or the pad's walk always is.
+            bool byPointer = Input.PointerHeld || Input.TouchCount > 0;
+            if (byPointer && Engine.GetSystem<global::Fusewick.Platform.UI.UiSystem>() is { } ui && ui.HitTest(Input.PointerPosition, out _, out var button) && button is not null) return;
             StartGame();
             _started = true;
         }

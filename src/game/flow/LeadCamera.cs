@@ -2,7 +2,9 @@ using System.Numerics;
 using Fusewick.Platform.Cameras;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Paths;
+using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Rendering;
+using Fusewick.Platform.Settings;
 using Fusewick.Platform.UI;
 
 namespace HALVERY.HC.Fusewick;
@@ -88,12 +90,18 @@ public sealed class LeadCamera : Behaviour
     /// <summary>The edge markers, for the palette to colour.</summary>
     public IReadOnlyList<UiRect> Markers => _markers;
 
+    /// <summary>Gives every edge marker the colour of the cones it points at.</summary>
+    public void PaintMarkers(Color cone)
+    {
+        foreach (var marker in _markers)
+            if (marker?.GetComponent<Image>() is { } image) image.Color = cone.WithAlpha(1f);
+    }
+
     protected override void OnEnable()
     {
-        // The markers wear the level's cone colour, as it stands when play begins.
+        // The markers wear the level's cone colour (or its colour-safe swap), as it stands when play begins.
         if (Engine.FindFirstObjectByType<LevelPalette>() is { } palette)
-            foreach (var marker in _markers)
-                if (marker?.GetComponent<Image>() is { } image) image.Color = palette.Cone.WithAlpha(1f);
+            PaintMarkers(ConePalette.Body(palette.Cone, new PlayerSettings(Engine).SafeCones));
         FindGuards();
         _settled = false;
         Place(0f);

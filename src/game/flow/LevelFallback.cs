@@ -84,7 +84,7 @@ public sealed class LevelFallback : IEngineSystem
 
     // Built from engine parts only (no template, asset or font file), so it opens whatever
     // else in the content folder is broken.
-    private const string ErrorScreen = """
+    public const string ErrorScreen = """
         {
           "settings": { "background": "#1C1250FF" },
           "objects": [
@@ -111,11 +111,11 @@ public sealed class LevelFallback : IEngineSystem
             { "id": "title", "name": "Title", "parent": "panel",
               "components": [
                 { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 0], "anchoredPosition": [0, 200], "sizeDelta": [-100, 110] },
-                { "type": "Label", "text": "Something went wrong", "fontSize": 72, "color": "#3A2A1EFF" } ] },
+                { "type": "Label", "text": "Something went wrong", "textId": "error.title", "fontSize": 72, "color": "#3A2A1EFF" } ] },
             { "id": "message", "name": "Message", "parent": "panel",
               "components": [
                 { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 0], "anchoredPosition": [0, 400], "sizeDelta": [-120, 260] },
-                { "type": "Label", "text": "The levels could not be opened: the game's files are damaged. What went wrong is written in fusewick.log in the game's data folder.", "fontSize": 42, "bold": false, "overflow": "Wrap", "color": "#5C4A3CFF" } ] }
+                { "type": "Label", "textId": "error.message", "text": "The levels could not be opened: the game's files are damaged. What went wrong is written in fusewick.log in the game's data folder.", "fontSize": 42, "bold": false, "overflow": "Wrap", "color": "#5C4A3CFF" } ] }
           ]
         }
         """;

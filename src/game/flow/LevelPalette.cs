@@ -1,6 +1,7 @@
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.Rendering;
+using Fusewick.Platform.Settings;
 using Fusewick.Platform.UI;
 
 namespace HALVERY.HC.Fusewick;
@@ -10,7 +11,8 @@ namespace HALVERY.HC.Fusewick;
 /// the path markers, the powder and the fire's glow. The level file gives them; before the first
 /// picture they are laid on the cones, markers, powder pool, fire and the play camera's edge
 /// markers. A setting that wants other cone colours sets <see cref="Cone"/> and
-/// <see cref="ConeOutline"/> and calls <see cref="Apply"/> again.
+/// <see cref="ConeOutline"/> and calls <see cref="Apply"/> again. The player's colour-safe
+/// setting swaps the cones' two colours (<see cref="ConePalette"/>) as it is switched.
 /// </summary>
 public sealed class LevelPalette : Behaviour
 {
@@ -25,7 +27,9 @@ public sealed class LevelPalette : Behaviour
 
     private readonly List<FieldOfView> _cones = new(8);
     private readonly List<Renderer> _renderers = new(8);
+    private readonly List<GameObject> _roots = new(32);
     private bool _applied;
+    private bool _safeApplied;
 
     public Color Cone { get => _cone; set => _cone = value; }
     public Color ConeOutline { get => _coneOutline; set => _coneOutline = value; }
@@ -37,23 +41,22 @@ public sealed class LevelPalette : Behaviour
     /// <summary>After every object of the level has made its pieces, and before anything is drawn.</summary>
     protected override void LateUpdate()
     {
-        if (_applied) return;
-        _applied = true;
-        Apply();
+        bool safe = new PlayerSettings(Engine).SafeCones;
+        if (!_applied)
+        {
+            _applied = true;
+            Apply();
+        }
+        else if (safe != _safeApplied)
+        {
+            PaintCones();
+        }
     }
 
     /// <summary>Paints the level's pieces in this palette; painting twice changes nothing more.</summary>
     public void Apply()
     {
-        _cones.Clear();
-        Engine.FindObjectsByType(_cones);
-        foreach (var cone in _cones)
-        {
-            if (cone.GetComponent<Renderer>() is not { } renderer) continue;
-            renderer.Material.Color = _cone;
-            renderer.Material.SetColor(OutlineProperty, _coneOutline);
-        }
-        _cones.Clear();
+        PaintCones();
 
         if (Engine.FindFirstObjectByType<PathInstantiator>() is { } dresser)
             foreach (var point in dresser.Points) Paint(point);
@@ -66,6 +69,34 @@ public sealed class LevelPalette : Behaviour
         GameObject.Scene?.GetRootGameObjects(roots);
         foreach (var root in roots) root.GetComponentsInChildren(glows, includeInactive: true);
         foreach (var glow in glows) glow.SetLook(_fireGlow, _fireGlowMode);
+    }
+
+    /// <summary>The cones in the level's colours, or their colour-safe swap.</summary>
+    private void PaintCones()
+    {
+        bool safe = new PlayerSettings(Engine).SafeCones;
+        _safeApplied = safe;
+        var body = ConePalette.Body(_cone, safe);
+        var outline = ConePalette.Outline(_coneOutline, safe);
+        _cones.Clear();
+        Engine.FindObjectsByType(_cones);
+        foreach (var cone in _cones)
+        {
+            if (cone.GetComponent<Renderer>() is not { } renderer) continue;
+            renderer.Material.Color = body;
+            renderer.Material.SetColor(OutlineProperty, outline);
+        }
+        _cones.Clear();
+        // The play camera's edge markers point at cones, so they change colour with them; the
+        // camera sleeps until the first touch, so look among inactive objects too.
+        if (GameObject.Scene is { } scene)
+        {
+            _roots.Clear();
+            scene.GetRootGameObjects(_roots);
+            foreach (var root in _roots)
+                if (root.GetComponentInChildren<LeadCamera>(includeInactive: true) is { } lead) lead.PaintMarkers(body);
+            _roots.Clear();
+        }
     }
 
     /// <summary>A marker takes the marker colour; a powder piece the powder colour, its lighter grains kept lighter by as much.</summary>

@@ -66,6 +66,14 @@ public sealed class AdButtonLook : Behaviour
                 tagRect.SizeDelta = ready ? _tagSize : new System.Numerics.Vector2(MathF.Max(_tagSize.X, _noVideoTagWidth), _tagSize.Y);
         }
         if (_playIcon is not null) _playIcon.Color = ready ? _playColor : _greyGradient;
-        if (_tagLabel is not null) _tagLabel.Text = ready ? _readyText : ResultTexts.NoVideoBadge;
+        if (_tagLabel is null) return;
+        if (!ready)
+        {
+            _tagLabel.Text = TextTables.Of(Engine).Get("result.novideo.badge", ResultTexts.NoVideoBadge);
+            return;
+        }
+        _tagLabel.Text = _readyText;
+        // A tag that names its text follows the language it is in now.
+        if (_tagLabel.TextId.Length > 0) _tagLabel.TextId = _tagLabel.TextId;
     }
 }

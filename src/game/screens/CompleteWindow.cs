@@ -118,7 +118,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         }
 
         var game = _gameManager;
-        if (_curLevelLabel is not null && game is not null) _curLevelLabel.Text = "LEVEL " + game.CurLevel;
+        if (_curLevelLabel is not null && game is not null) _curLevelLabel.Text = TextTables.Of(Engine).Format("level.number", "LEVEL {0}", game.CurLevel);
         DisplayTotalMoney();
 
         if (_delayedButtonParent is not null)
@@ -148,6 +148,9 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         ShownChest = (startFill, endFill);
         if (_progressImage is not null) StartRoutine(LerpChestProgress(startFill, endFill));
     }
+
+    // The player's language; the constants are the English, for content without tables.
+    private string Text(string id, string english) => TextTables.Of(Engine).Get(id, english);
 
     public void LoadNextLevel() => _gameManager?.LoadNextLevel();
 
@@ -254,7 +257,7 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
             return;
         }
         Log.Error("Ads weren't ready!");
-        Tell(asking == AdAsk.Continue ? ResultTexts.NoVideoContinued : ResultTexts.NoVideoCollected);
+        Tell(asking == AdAsk.Continue ? Text("result.novideo.continued", ResultTexts.NoVideoContinued) : Text("result.novideo.collected", ResultTexts.NoVideoCollected));
         onFailed?.Invoke();
     }
 
@@ -342,8 +345,8 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
     {
         ChestOpened = true;
         if (_chestIcon is not null) _chestIcon.Sprite = UiIcons.Get(Engine, UiIcons.Kind.ChestOpen);
-        if (_chestLabel is not null) _chestLabel.Text = ResultTexts.ChestOpened;
-        if (_chestCaption is not null) _chestCaption.Text = ResultTexts.ChestOpenedCaption;
+        if (_chestLabel is not null) _chestLabel.Text = Text("result.chest.badge", ResultTexts.ChestOpened);
+        if (_chestCaption is not null) _chestCaption.Text = Text("result.chest.caption", ResultTexts.ChestOpenedCaption);
         _chestBadge?.SetActive(true);
         if (_chestIcon is not null) _coinFlight?.Burst(_chestIcon, ChestBurstSeconds);
         Engine.Audio.Play(SoundCue.Purchase);
@@ -415,14 +418,14 @@ public sealed class CompleteWindow : Behaviour, IAdsListener
         // Whatever this screen asked for last; a skipped or failed video keeps it for the next try.
         if (result == ShowResult.Finished)
         {
-            if (asked == AdAsk.Collect) Tell(ResultTexts.WatchedCollect);
+            if (asked == AdAsk.Collect) Tell(Text("result.watched.collected", ResultTexts.WatchedCollect));
             _onAdsShownAction?.Invoke();
             return;
         }
         if (asked == AdAsk.None) return;
         bool skipped = result == ShowResult.Skipped;
         Tell(asked == AdAsk.Continue
-            ? (skipped ? ResultTexts.SkippedContinue : ResultTexts.FailedContinue)
-            : (skipped ? ResultTexts.SkippedCollect : ResultTexts.FailedCollect));
+            ? (skipped ? Text("result.skipped.continue", ResultTexts.SkippedContinue) : Text("result.failed.continue", ResultTexts.FailedContinue))
+            : (skipped ? Text("result.skipped.collect", ResultTexts.SkippedCollect) : Text("result.failed.collect", ResultTexts.FailedCollect)));
     }
 }

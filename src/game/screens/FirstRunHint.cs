@@ -16,14 +16,12 @@ public sealed class FirstRunHint : Behaviour
     /// <summary>Set to 1 once the player has seen the win screen; the hint never shows again.</summary>
     public const string FirstWinKey = "FirstLevelWon";
 
-    public const string HintText = "Hold to move, release to hide";
 
     private const float PulseSeconds = 1.3f;
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private Image? _hand;
     [Authored] private Image? _ripple;
-    [Authored] private Label? _label;
     [Authored] private Color _rippleColor = new(1f, 0.55f, 0.25f, 0.55f);
 
     private float _pulse;
@@ -38,7 +36,6 @@ public sealed class FirstRunHint : Behaviour
 
     protected override void Awake()
     {
-        if (_label is not null) _label.Text = HintText;
         bool show = CurLevel == 1 && !FirstWinDone;
         if (_rootCanvas is not null) _rootCanvas.Enabled = show;
         // Past level 1, or after the first win, there is nothing left to watch for.
@@ -73,7 +70,8 @@ public sealed class FirstRunHint : Behaviour
     // The touch that starts play: a press that is not on a button, while the clock runs (no shop or pause over the level).
     private bool IsFirstTouch()
     {
-        if (!Input.PointerDown || Time.TimeScale == 0f) return false;
+        if (!Input.WalkDown || Time.TimeScale == 0f) return false;
+        if (!Input.PointerDown) return true;
         var ui = Engine.GetSystem<UiSystem>();
         return ui is null || !ui.HitTest(Input.PointerPosition, out _, out var button) || button is null;
     }

@@ -17,7 +17,7 @@ public sealed class MapInfo : Behaviour
 
     protected override void Start()
     {
-        if (_levelLabel is not null) _levelLabel.Text = "LEVEL " + CurLevel.ToString(CultureInfo.InvariantCulture);
+        if (_levelLabel is not null) _levelLabel.Text = TextTables.Of(Engine).Format("level.number", "LEVEL {0}", CurLevel);
         Refresh();
     }
 

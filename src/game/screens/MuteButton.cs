@@ -52,6 +52,9 @@ public sealed class MuteButton : Behaviour
     {
         ShowsMuted = muted;
         if (_icon is not null) _icon.Sprite = UiIcons.Get(Engine, muted ? UiIcons.Kind.SpeakerOff : UiIcons.Kind.SpeakerOn);
-        if (_label is not null) _label.Text = muted ? SoundOffText : SoundOnText;
+        if (_label is null) return;
+        // The constants are the English words, kept for content without language tables.
+        _label.Text = muted ? SoundOffText : SoundOnText;
+        _label.TextId = muted ? "sound.off" : "sound.on";
     }
 }

@@ -7,11 +7,11 @@ using Fusewick.Platform.UI;
 namespace HALVERY.HC.Fusewick;
 
 /// <summary>
-/// The level's keyboard: Esc closes the hat shop when it is open and otherwise opens or closes
-/// the pause screen (resume, sound, quit); M flips the sound anywhere. Pausing holds the game's
-/// clock and resuming lets go of it, so a slow-motion moment stays slow and a clock that
-/// something else also holds (the shop, a hidden window) stays stopped. While a rewarded video
-/// plays, Esc belongs to the video.
+/// The level's keyboard and controller: Esc (or B, or Start) closes the settings or the hat shop
+/// when one is open and otherwise opens or closes the pause screen (resume, sound, settings,
+/// quit); M flips the sound anywhere. Pausing holds the game's clock and resuming lets go of
+/// it, so a slow-motion moment stays slow and a clock that something else also holds (the shop,
+/// a hidden window) stays stopped. While a rewarded video plays, Esc belongs to the video.
 /// </summary>
 public sealed class PauseOverlay : Behaviour
 {
@@ -25,6 +25,7 @@ public sealed class PauseOverlay : Behaviour
     [Authored] private CanvasGroup? _fadeGroup;
     [Authored] private Image? _quitIcon;
 
+    private bool _settingsFromMap;
     private bool _videoWasUp;
     private Routine? _pop;
 
@@ -43,7 +44,7 @@ public sealed class PauseOverlay : Behaviour
         // The key that skipped a video is still down on the frame after; it is not a pause.
         bool videoUp = _videoWasUp || Engine.Services.Ads.IsShowing;
         if (Input.GetKeyDown(Key.M)) Engine.Audio.ToggleMute();
-        if (!videoUp && Input.GetKeyDown(Key.Escape)) OnEscape();
+        if (!videoUp && Input.BackPressed) OnEscape();
     }
 
     protected override void LateUpdate() => _videoWasUp = Engine.Services.Ads.IsShowing;
@@ -57,6 +58,11 @@ public sealed class PauseOverlay : Behaviour
 
     private void OnEscape()
     {
+        if (SettingsScreen.Instance is { IsOpen: true } settings)
+        {
+            settings.Close();
+            return;
+        }
         if (ShopWindow.Instance is { IsOpen: true } shop)
         {
             shop.SetWindowState(false);
@@ -86,6 +92,37 @@ public sealed class PauseOverlay : Behaviour
         ResetPop();
         if (_rootCanvas is not null) _rootCanvas.Enabled = false;
         Time.ReleaseHold(this);
+    }
+
+    /// <summary>
+    /// Bound to the pause screen's Settings button and the map screen's cog: the settings open
+    /// over a paused game (the cog pauses first, and closing them resumes).
+    /// </summary>
+    public void OpenSettings()
+    {
+        if (SettingsScreen.Instance is not { } settings || settings.IsOpen) return;
+        _settingsFromMap = !IsPaused;
+        Pause();
+        StopRoutine(_pop);
+        _pop = null;
+        ResetPop();
+        if (_rootCanvas is not null) _rootCanvas.Enabled = false;
+        settings.Open();
+    }
+
+    /// <summary>The settings screen closed: back to the pause screen, or to the game if they were opened from the map.</summary>
+    public void SettingsClosed()
+    {
+        if (!IsPaused) return;
+        if (_settingsFromMap)
+        {
+            _settingsFromMap = false;
+            Resume();
+            return;
+        }
+        if (_rootCanvas is not null) _rootCanvas.Enabled = true;
+        StopRoutine(_pop);
+        _pop = StartRoutine(PopIn());
     }
 
     /// <summary>Bound to the Quit button: progress is written now, then the game closes.</summary>

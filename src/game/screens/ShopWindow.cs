@@ -26,6 +26,7 @@ public sealed class ShopWindow : Behaviour
     public const int MaxHatNum = 30;
 
     private const string SelectedText = "SELECTED";
+    private const string SelectedTextId = "shop.selected";
     private const float PopSeconds = 0.28f;
     private const float PopFrom = 0.82f;
 
@@ -170,7 +171,7 @@ public sealed class ShopWindow : Behaviour
         if (_messageLeft > 0f)
         {
             _messageLeft -= dt;
-            if (_messageLeft <= 0f && _messageLabel is not null) _messageLabel.Text = _restingMessage;
+            if (_messageLeft <= 0f && _messageLabel is not null) ShowRestingMessage(_messageLabel);
         }
     }
 
@@ -284,7 +285,7 @@ public sealed class ShopWindow : Behaviour
                 if (price is not null) price.Enabled = true;
                 // An owned hat hides its price tag; the selected one shows it again, reading "SELECTED".
                 cell.DisableIfUnlocked?.SetActive(i == selected);
-                if (i == selected && price is not null) price.Text = SelectedText;
+                if (i == selected && price is not null) price.Text = TextTables.Of(Engine).Get(SelectedTextId, SelectedText);
             }
             if (price is not null) price.Color = i == selected && IsOwned(bought, i) ? _selectedTextColor : affordable ? _priceColor : _tooDearColor;
             Tint(cell, i == selected ? _selectedColor : _unlockedColor);
@@ -323,12 +324,20 @@ public sealed class ShopWindow : Behaviour
 
     private void RefuseTooDear(int num, int missing)
     {
-        Say(missing == 1 ? MissingOneText : string.Format(CultureInfo.InvariantCulture, MissingManyText, missing));
+        var texts = TextTables.Of(Engine);
+        Say(missing == 1 ? texts.Get("shop.missing.one", MissingOneText) : texts.Format("shop.missing.many", MissingManyText, missing));
         if (_shaking is not null) _shaking.AnchoredPosition = _shakeHome;
         _shaking = _curShopItems[num].DisableIfUnlocked?.GetComponent<UiRect>();
         if (_shaking is null) return;
         _shakeHome = _shaking.AnchoredPosition;
         _shakeT = 0f;
+    }
+
+    // The line under the hats goes back to its own text, in the language it is in now.
+    private void ShowRestingMessage(Label label)
+    {
+        label.Text = _restingMessage;
+        if (label.TextId.Length > 0) label.TextId = label.TextId;
     }
 
     private void Say(string text)

@@ -9,7 +9,7 @@ using static Fusewick.Platform.UI.PixelCanvas;
 namespace HALVERY.HC.Fusewick;
 
 /// <summary>
-/// The white icons of the pause, mute and first-run screens, drawn by code once per engine and
+/// The white icons of the pause, mute, settings and first-run screens, drawn by code once per engine and
 /// tinted by the image colour like the toolkit's plain shapes.
 /// </summary>
 public static class UiIcons
@@ -26,6 +26,8 @@ public static class UiIcons
         Hand,
         /// <summary>The power sign, for quitting.</summary>
         Power,
+        /// <summary>A cog wheel, for the settings.</summary>
+        Cog,
         /// <summary>The chest of the win screen with its lid thrown back and gold inside (in colour).</summary>
         ChestOpen,
         /// <summary>The runner's head and shoulders, for the shop's portrait (in colour).</summary>
@@ -48,6 +50,7 @@ public static class UiIcons
             case Kind.SpeakerOff: PaintSpeakerOff(painter); break;
             case Kind.Hand: PaintHand(painter); break;
             case Kind.Power: PaintPower(painter); break;
+            case Kind.Cog: PaintCog(painter); break;
             case Kind.ChestOpen: PaintChestOpen(painter); break;
             case Kind.RunnerHead: PaintRunnerHead(painter); break;
             case Kind.Warning: PaintWarning(painter); break;
@@ -90,6 +93,24 @@ public static class UiIcons
             // Thin gaps between the fingers keep the silhouette readable when small.
             float gaps = Union(Segment(p, new(0.515f, 0.49f), new(0.515f, 0.62f), 0.008f), Segment(p, new(0.635f, 0.52f), new(0.635f, 0.64f), 0.008f));
             return Subtract(hand, gaps);
+        }, White);
+    }
+
+    private static void PaintCog(PixelCanvas c)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        c.Paint(p =>
+        {
+            float wheel = Circle(p, centre, 0.27f);
+            // Eight teeth: the angle folded into one tooth's sector, then a short bar along it.
+            var d = p - centre;
+            float sector = MathF.Tau / 8f;
+            float angle = MathF.Atan2(d.Y, d.X);
+            float folded = angle - (sector * MathF.Round(angle / sector));
+            float r = d.Length();
+            var q = new Vector2(MathF.Cos(folded) * r, MathF.Sin(folded) * r);
+            float tooth = Box(q + new Vector2(0.5f, 0.5f), 0.5f + 0.2f, 0.5f - 0.065f, 0.5f + 0.38f, 0.5f + 0.065f, 0.02f);
+            return Subtract(Union(wheel, tooth), Circle(p, centre, 0.11f));
         }, White);
     }
 

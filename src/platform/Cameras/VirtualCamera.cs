@@ -68,7 +68,8 @@ public sealed class VirtualCamera : Behaviour
         _raw = new CameraState(position, rotation, _fieldOfView);
         _settled = true;
         var noise = Noise;
-        _state = noise is { IsActiveAndEnabled: true } ? noise.Apply(_raw, deltaTime) : _raw;
+        // The player can turn shaking off; the view then stays on the unshaken pose.
+        _state = noise is { IsActiveAndEnabled: true } && new Settings.PlayerSettings(Engine).CameraShake ? noise.Apply(_raw, deltaTime) : _raw;
     }
 
     protected internal override void OnEnable()

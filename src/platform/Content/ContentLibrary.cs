@@ -160,6 +160,35 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>The name of a loaded template's root object; false for any other object.</summary>
+    public bool TryGetTemplateName(GameObject root, out string name)
+    {
+        foreach (var (key, value) in _templates)
+        {
+            if (!ReferenceEquals(value, root)) continue;
+            name = key;
+            return true;
+        }
+        name = "";
+        return false;
+    }
+
+    /// <summary>A detached copy of a template, marked so that saving writes it as a use of that template.</summary>
+    public GameObject CopyTemplate(string name)
+    {
+        var copy = Cloner.CloneTree(LoadTemplate(name));
+        SceneBuilder.MarkTemplateCopy(copy, name);
+        return copy;
+    }
+
+    /// <summary>Builds a scene or template file into detached objects without putting them anywhere; throws with every fault found.</summary>
+    public BuiltObjects BuildFile(string fullPath, string display)
+        => ReadJson(fullPath, display, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+
+    /// <summary>Builds scene text into detached objects; throws with every fault found.</summary>
+    public BuiltObjects BuildText(string text, string display)
+        => ParseJson(text, display, (json, file) => SceneBuilder.Build(_engine, this, json, file));
+
     /// <summary>How many objects a copy of a loaded template makes.</summary>
     internal int TemplateSize(GameObject template) => _templateSizes.TryGetValue(template, out int size) ? size : 1;
 

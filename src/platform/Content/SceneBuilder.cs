@@ -132,13 +132,33 @@ internal sealed class SceneBuilder : IReferenceScope
             var template = _library.LoadTemplate(templateName.GetString()!);
             // Counted before copying: templates that each hold several of the next multiply fast.
             if (!CountObjects(label, _library.TemplateSize(template))) return null;
-            return Cloner.CloneTree(template);
+            var copy = Cloner.CloneTree(template);
+            MarkTemplateCopy(copy, templateName.GetString()!);
+            return copy;
         }
         catch (ContentLoadException ex)
         {
             _errors.AddRange(ex.Errors);
             Error(label, null, "template", $"the template '{templateName.GetString()}' could not be loaded");
             return null;
+        }
+    }
+
+    /// <summary>Marks a fresh copy of a template as one: its root names the template, everything under it is a part of it.</summary>
+    internal static void MarkTemplateCopy(GameObject copy, string template)
+    {
+        copy.SourceTemplate = template;
+        copy.IsTemplatePart = false;
+        MarkParts(copy.Transform);
+
+        static void MarkParts(Transform t)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                child.GameObject.IsTemplatePart = true;
+                MarkParts(child);
+            }
         }
     }
 

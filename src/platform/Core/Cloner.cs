@@ -31,6 +31,8 @@ internal sealed class Cloner
             Layer = source.Layer,
             IsStatic = source.IsStatic,
             AuthoredId = source.AuthoredId,
+            SourceTemplate = source.SourceTemplate,
+            IsTemplatePart = source.IsTemplatePart,
         };
         copy.SetActiveSilently(source.ActiveSelf);
         var t = source.Transform;

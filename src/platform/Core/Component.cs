@@ -15,6 +15,9 @@ public abstract class Component : EngineObject
     internal bool DestroyPending;
     private bool _componentDestroyed;
 
+    /// <summary>Whether the component sits on an object yet (a component being read from data may not).</summary>
+    public bool IsAttached => _gameObject is not null;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public Engine Engine => GameObject.Engine;
@@ -67,6 +70,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     /// <summary>Called once when destroyed, if it ever woke.</summary>
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Its authored fields were changed from outside (an editor): refresh what was made from them.</summary>
+    protected internal virtual void OnAuthoredChanged() { }
+
+    /// <summary>Tells the component that its authored fields were changed from outside.</summary>
+    public void NotifyAuthoredChanged() => OnAuthoredChanged();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -19,6 +19,12 @@ public sealed class Engine
     private readonly IInputSource? _inputSource;
     private readonly InputFrame _inputScratch = new();
     private readonly List<IEngineSystem> _systems = new();
+
+    /// <summary>
+    /// Counts transforms of this engine that started moving (went from worked out to waiting); when
+    /// it has not changed, no transform's version has, so a cache of every version can skip its check.
+    /// </summary>
+    internal int TransformMoves;
     private double _fixedAccumulator;
     private static readonly AsyncLocal<Engine?> _current = new();
     private static int _localCount;
@@ -32,6 +38,7 @@ public sealed class Engine
         _inputSource = options.Input;
         Random = new GameRandom(options.RandomSeed);
         Prefs = new PreferenceStore(options.PreferenceBackend ?? new MemoryPreferenceBackend(), Log);
+        EditMode = options.EditMode;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         var assemblies = new List<System.Reflection.Assembly> { typeof(Engine).Assembly };
@@ -82,6 +89,9 @@ public sealed class Engine
     }
 
     public Log Log { get; }
+
+    /// <summary>Opened for editing: only components that run in edit mode are called back.</summary>
+    public bool EditMode { get; }
 
     /// <summary>Where exceptions from game code are logged, once per fault.</summary>
     public FaultLog Faults { get; }

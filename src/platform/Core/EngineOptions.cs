@@ -25,6 +25,12 @@ public sealed class EngineOptions
     public int RandomSeed { get; init; } = Environment.TickCount;
 
     /// <summary>
+    /// Opened for editing: only components marked <see cref="RunsInEditModeAttribute"/> are ever
+    /// woken, enabled or called back; the rest stay as their file left them.
+    /// </summary>
+    public bool EditMode { get; init; }
+
+    /// <summary>
     /// Builds the outside services (rewarded video, attribution, social network, haptics) for the
     /// engine: the host's choice. The local stand-ins (<see cref="Fusewick.Platform.Services.ServiceHub.Local"/>) when not given.
     /// </summary>

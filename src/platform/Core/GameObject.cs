@@ -32,11 +32,31 @@ public sealed class GameObject : EngineObject
     public Transform Transform { get; }
     public override string Name { get => _name; set => _name = value ?? ""; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer) return;
+            _layer = value;
+            // Queries bring up to date only the layers they look at: an object that joins a layer
+            // counts as moved, so the next query on it copies its place in.
+            Engine.TransformMoves++;
+        }
+    }
+
+    private int _layer;
+
     public bool IsStatic { get; set; }
 
     /// <summary>Stable id from the authored file, if the object came from one.</summary>
-    public string? AuthoredId { get; internal set; }
+    public string? AuthoredId { get; set; }
+
+    /// <summary>The template this object was made from in its file (set on the copy's root), so saving writes it back as one.</summary>
+    public string? SourceTemplate { get; internal set; }
+
+    /// <summary>Inside a copy of a template (not its root): it belongs to that copy and is saved through the copy's overrides.</summary>
+    public bool IsTemplatePart { get; internal set; }
 
     /// <summary>The scene that holds this object; null for templates and objects still being built.</summary>
     public Scene? Scene { get; internal set; }

@@ -69,6 +69,9 @@ public sealed class Lifecycle
 
     // ---- activation ----
 
+    // In an engine opened for editing, game code never runs.
+    private bool Sleeps(Component c) => _engine.EditMode && !RunsInEditModeAttribute.Allows(c.GetType());
+
     /// <summary>Gives every component of a freshly built tree its chance to reserve memory.</summary>
     internal void Prepare(GameObject go)
     {
@@ -76,7 +79,7 @@ public sealed class Lifecycle
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Prepared || c.IsDestroyed) continue;
+            if (c.Prepared || c.IsDestroyed || Sleeps(c)) continue;
             c.Prepared = true;
             try { c.Prepare(); }
             catch (Exception ex) { _engine.Faults.Report(c, ex); }
@@ -102,7 +105,7 @@ public sealed class Lifecycle
         {
             if (!go.ActiveInHierarchyCache) return;
             var c = components[i];
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || Sleeps(c)) continue;
             if (!c.Awoken)
             {
                 c.Awoken = true;
@@ -126,6 +129,7 @@ public sealed class Lifecycle
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         var go = b.GameObject;
+        if (Sleeps(b)) return;
         if (b.Enabled)
         {
             if (!go.ActiveInHierarchyCache || b.EnableCalled) return;
@@ -180,7 +184,7 @@ public sealed class Lifecycle
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object {go.Name}.");
         component.Attach(go);
         go.ComponentList.Add(component);
-        if (go.ActiveInHierarchyCache)
+        if (go.ActiveInHierarchyCache && !Sleeps(component))
         {
             component.Awoken = true;
             SafeAwake(component);

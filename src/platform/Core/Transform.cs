@@ -24,12 +24,36 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    /// <summary>Bumped whenever this transform or one above it moves; lets caches notice change.</summary>
-    public int Version { get; private set; }
+    private int _version;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    /// <summary>
+    /// Changes whenever this transform or one above it moves; lets caches notice change. Reading it
+    /// works out the world matrix, so a later move is sure to change it again.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_dirty) _ = LocalToWorldMatrix;
+            return _version;
+        }
+    }
+
+    // Setting what is already there changes nothing, so nothing below has to be marked (an
+    // animation writes every bone each frame, most of them as they were).
+    public Vector3 LocalPosition { get => _localPosition; set { if (value == _localPosition) return; _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (rotation == _localRotation) return;
+            _localRotation = rotation;
+            MarkDirty();
+        }
+    }
+    public Vector3 LocalScale { get => _localScale; set { if (value == _localScale) return; _localScale = value; MarkDirty(); } }
 
     public Vector3 LocalEulerAngles { get => EulerAngles.FromQuaternion(_localRotation); set => LocalRotation = EulerAngles.ToQuaternion(value); }
 
@@ -189,10 +213,18 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// Marks this transform and everything below it as moved. A transform already marked has all of
+    /// its subtree marked too (working out a matrix works out the ones above it first), and nobody
+    /// has read its version since, so the walk stops there: a guard's bones animated after its root
+    /// turned cost one step each, not a walk over the whole figure.
+    /// </summary>
     private void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
-        Version++;
+        _version++;
+        Engine.TransformMoves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

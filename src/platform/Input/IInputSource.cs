@@ -11,12 +11,21 @@ public interface IInputSource
 public sealed class InputFrame
 {
     internal readonly bool[] Keys = new bool[Enum.GetValues<Key>().Length];
+    internal readonly bool[] PadButtons = new bool[Enum.GetValues<PadButton>().Length];
     internal readonly bool[] KeyTaps = new bool[Enum.GetValues<Key>().Length];
 
     public bool PointerHeld { get; set; }
+    /// <summary>The second mouse button (the right one); no touch reports it.</summary>
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public System.Numerics.Vector2 PointerPosition { get; set; }
     public float ScrollDelta { get; set; }
+
+    /// <summary>The first controller's left stick, each axis -1 to 1, Y up.</summary>
+    public System.Numerics.Vector2 PadStick { get; set; }
+
+    /// <summary>The first controller's right trigger, 0 (out) to 1 (in).</summary>
+    public float PadRightTrigger { get; set; }
 
     /// <summary>
     /// The pointer went down and up again since the last poll (a quick click or a tap on a touch
@@ -26,14 +35,30 @@ public sealed class InputFrame
 
     public void SetKey(Key key, bool held) => Keys[(int)key] = held;
     public bool GetKey(Key key) => Keys[(int)key];
+    public void SetPadButton(PadButton button, bool held) => PadButtons[(int)button] = held;
+    public bool GetPadButton(PadButton button) => PadButtons[(int)button];
 
     /// <summary>The key went down and up again since the last poll.</summary>
     public void SetKeyTapped(Key key) => KeyTaps[(int)key] = true;
 
+    /// <summary>Held now, or pressed and let go since the last poll.</summary>
+    public bool GetKeyHeldOrTapped(Key key) => Keys[(int)key] || KeyTaps[(int)key];
+
+    /// <summary>Takes a key out of this frame entirely (held or tapped), for a host that keeps it for itself.</summary>
+    public void Withhold(Key key)
+    {
+        Keys[(int)key] = false;
+        KeyTaps[(int)key] = false;
+    }
+
     internal void CopyTo(InputFrame other)
     {
         Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(PadButtons, other.PadButtons, PadButtons.Length);
+        other.PadStick = PadStick;
+        other.PadRightTrigger = PadRightTrigger;
         other.PointerHeld = PointerHeld;
+        other.SecondaryHeld = SecondaryHeld;
         other.TouchCount = TouchCount;
         other.PointerPosition = PointerPosition;
         other.ScrollDelta = ScrollDelta;

@@ -6,14 +6,19 @@ namespace Fusewick.Platform.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pad = new bool[Enum.GetValues<PadButton>().Length];
 
     public bool PointerHeld { get; set; }
+    public bool SecondaryHeld { get; set; }
     public int TouchCount { get; set; }
     public Vector2 PointerPosition { get; set; }
+    public Vector2 PadStick { get; set; }
+    public float PadRightTrigger { get; set; }
 
     public void Hold() { PointerHeld = true; TouchCount = 1; }
     public void Release() { PointerHeld = false; TouchCount = 0; }
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+    public void SetPadButton(PadButton button, bool held) => _pad[(int)button] = held;
 
     /// <summary>A press and release that both fall before the next frame; the pointer ends up.</summary>
     public void QuickTap()
@@ -35,9 +40,13 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = PointerHeld;
+        frame.SecondaryHeld = SecondaryHeld;
         frame.TouchCount = TouchCount;
         frame.PointerPosition = PointerPosition;
         for (int i = 0; i < _keys.Length; i++) frame.Keys[i] = _keys[i];
+        for (int i = 0; i < _pad.Length; i++) frame.PadButtons[i] = _pad[i];
+        frame.PadStick = PadStick;
+        frame.PadRightTrigger = PadRightTrigger;
         frame.PointerTapped = _tapped;
         _tapped = false;
         foreach (var key in _keyTaps) frame.SetKeyTapped(key);

@@ -17,7 +17,15 @@ public static class EulerAngles
     {
         q = Quaternion.Normalize(q);
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        if (MathF.Abs(sinPitch) > 0.99999f)
+        {
+            // Looking straight up or down, heading and roll turn about the same axis and the
+            // formulas below lose both: put it all in the heading, read from the right axis.
+            var right = Vector3.Transform(Vector3.UnitX, q);
+            float heading = MathF.Atan2(-right.Z, right.X);
+            return new Vector3(Wrap(MathF.CopySign(90f, sinPitch)), Wrap(heading * Rad2Deg), 0f);
+        }
+        float pitch = MathF.Asin(sinPitch);
         float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
         float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         return new Vector3(Wrap(pitch * Rad2Deg), Wrap(yaw * Rad2Deg), Wrap(roll * Rad2Deg));

@@ -40,6 +40,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
+    private int _syncedMoves = -1, _syncedColliders = -1, _syncedBodies = -1;
+    private int _maskSyncedMoves = -1, _maskSynced;
     private bool _stepping;
 
     private PhysicsWorld(Engine engine)
@@ -149,14 +151,49 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Copies the places of objects moved by game code into the world.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(AllLayers);
+
+    /// <summary>
+    /// Copies in the places of moved objects with a collider on the mask's layers: all a query on
+    /// those layers can see. The rest follow at the next full copy, at the latest before the step.
+    /// </summary>
+    public void SyncTransforms(int layerMask)
     {
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        // Nothing has moved since the last time round: every version still matches (a query per
+        // guard per look would otherwise walk every collider of the level each time).
+        int moves = Engine.TransformMoves;
+        bool sameLists = _syncedColliders == _colliders.Count && _syncedBodies == _bodies.Count;
+        if (moves == _syncedMoves && sameLists) return;
+        if (moves == _maskSyncedMoves && sameLists && (layerMask & ~_maskSynced) == 0) return;
+        bool all = layerMask == AllLayers;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            if (all || OnMask(collider, layerMask)) SyncCollider(collider);
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.Transform.Version != body.SyncedVersion) body.PlaceFromTransform();
+            if (body.Transform.Version != body.SyncedVersion && (all || AnyOnMask(body, layerMask))) body.PlaceFromTransform();
         }
+        // Placing bodies and rebuilding shapes may move transforms; the count is taken after them.
+        // The layers brought up to date add up until something moves again.
+        int after = Engine.TransformMoves;
+        if (all) _syncedMoves = after;
+        _maskSynced = after == _maskSyncedMoves && moves == after ? _maskSynced | layerMask : layerMask;
+        _maskSyncedMoves = after;
+        _syncedColliders = _colliders.Count;
+        _syncedBodies = _bodies.Count;
+    }
+
+    private static bool OnMask(Collider collider, int layerMask) => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0;
+
+    private static bool AnyOnMask(PhysicsBody body, int layerMask)
+    {
+        var colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (OnMask(colliders[i], layerMask)) return true;
+        return false;
     }
 
     private void SyncCollider(Collider collider)
@@ -198,7 +235,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         results.Clear();
-        if (AutoSyncTransforms) SyncTransforms();
+        if (AutoSyncTransforms) SyncTransforms(layerMask);
         radius = MathF.Max(radius, JitterMath.MinimumExtent);
         var c = center.ToJ();
         var reach = new JVector(radius);
@@ -228,7 +265,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         hit = default;
         float length = direction.Length();
         if (!(length > 1e-12f) || !(maxDistance > 0)) return false;
-        if (AutoSyncTransforms) SyncTransforms();
+        if (AutoSyncTransforms) SyncTransforms(layerMask);
         var dir = direction / length;
         _rayMask = layerMask;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
@@ -240,6 +277,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    /// <summary>Hands the fan every collider on the mask's layers whose box touches the fan's reach.</summary>
+    internal void GatherFan(RayFan fan, int layerMask)
+    {
+        if (AutoSyncTransforms) SyncTransforms(layerMask);
+        var box = fan.QueryBox();
+        _queryHits.Clear();
+        var tree = _world.DynamicTree;
+        tree.Query(_queryHits, in box);
+        var nodes = tree.Nodes;
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            var proxy = _queryHits[i];
+            if (proxy is not IRayCastable shape || !TryGetCollider(proxy, out var collider) || !Accepts(collider, layerMask)) continue;
+            fan.Offer(collider, shape, nodes[proxy.NodePtr].ExpandedBox);
+        }
+        _queryHits.Clear();
+    }
 
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var collider) && Accepts(collider, _rayMask);
 

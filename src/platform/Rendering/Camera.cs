@@ -4,6 +4,7 @@ using Fusewick.Platform.Mathematics;
 namespace Fusewick.Platform.Rendering;
 
 /// <summary>A perspective view from the object, looking along its forward.</summary>
+[RunsInEditMode]
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";

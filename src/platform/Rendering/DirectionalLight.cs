@@ -4,6 +4,7 @@ using Fusewick.Platform.Mathematics;
 namespace Fusewick.Platform.Rendering;
 
 /// <summary>Sunlight shining along the object's forward.</summary>
+[RunsInEditMode]
 public sealed class DirectionalLight : Behaviour
 {
     [Authored("color")] private Color _color = new(1f, 0.96f, 0.9f, 1f);

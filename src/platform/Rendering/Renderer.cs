@@ -4,6 +4,7 @@ using Fusewick.Platform.Mathematics;
 namespace Fusewick.Platform.Rendering;
 
 /// <summary>Base of everything drawn in the 3D view: a material (shared, or the renderer's own copy) and bounds.</summary>
+[RunsInEditMode]
 public abstract class Renderer : Behaviour
 {
     private static readonly Material _default = new(Color.White) { Name = "Default" };
@@ -48,6 +49,12 @@ public abstract class Renderer : Behaviour
     {
         // An authored colour gives the renderer its own tinted copy of the material.
         if (_color is { } color) Material.Color = color;
+    }
+
+    protected internal override void OnAuthoredChanged()
+    {
+        if (_color is { } color) Material.Color = color;
+        else _ownMaterial = null;
     }
 
     protected internal override void OnEnable() => Engine.Rendering.Add(this);

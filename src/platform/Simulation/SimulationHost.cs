@@ -33,8 +33,11 @@ public sealed class SimulationHost : IDisposable
             Input = Input,
             RandomSeed = options.RandomSeed,
             Assemblies = options.Assemblies,
+            EditMode = options.EditMode,
             Services = options.Services ?? (static engine => Services.ServiceHub.Local(engine, dataDirectory: null)),
         });
+        // The machine's own language must not change what a test reads.
+        UI.TextTables.Of(Engine).UseSystemLanguage(options.SystemLanguage);
     }
 
     public static SimulationHost Start(SimulationOptions? options = null) => new(options ?? new SimulationOptions());

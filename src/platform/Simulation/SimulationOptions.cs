@@ -20,9 +20,15 @@ public sealed class SimulationOptions
     /// <summary>Game assemblies whose component types the content names.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 
+    /// <summary>Open the engine for editing: only components that run in edit mode wake.</summary>
+    public bool EditMode { get; init; }
+
     /// <summary>Builds the outside services; the local stand-ins (keeping no files) when not given.</summary>
     public Func<Core.Engine, Services.ServiceHub>? Services { get; init; }
 
     /// <summary>Also echo the log to the console (handy when a test fails).</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>The language the simulated system has (the player's own choice in the prefs still wins).</summary>
+    public string SystemLanguage { get; init; } = "en";
 }

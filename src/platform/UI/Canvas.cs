@@ -28,6 +28,13 @@ public sealed class Canvas : Behaviour
 
     public CanvasScaleMode ScaleMode { get => _scaleMode; set => _scaleMode = value; }
 
+    /// <summary>
+    /// Whether, at the last layout, something on this screen that catches the pointer covered the
+    /// whole window (the shade of the pause, the shop, a result screen): such a screen takes the
+    /// keyboard and the controller as it opens, choosing its first button.
+    /// </summary>
+    public bool CoversWindow { get; internal set; }
+
     /// <summary>Window pixels per reference unit at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;
 

@@ -18,6 +18,8 @@ public sealed class Label : Graphic
     [Authored("lineSpacing")] private float _lineSpacing = 1.15f;
     [Authored("richText")] private bool _richText = true;
     [Authored("shadow")] private DropShadow? _shadow;
+    /// <summary>The id of the text in the language tables; when set, the label shows that text in the player's language.</summary>
+    [Authored("textId")] private string _textId = "";
 
     private readonly List<PlacedGlyph> _glyphs = new();
     private int _version;
@@ -25,6 +27,7 @@ public sealed class Label : Graphic
     private Vector2 _laidOutBox;
     private float _laidOutScale;
     private ITextMetrics? _laidOutMetrics;
+    private int _tablesVersion = -1;
 
     public Label() : base(raycastTarget: false) { }
 
@@ -38,6 +41,28 @@ public sealed class Label : Graphic
             _text = value;
             _version++;
         }
+    }
+
+    /// <summary>The text's id in the language tables ("" for a text set by code, such as a number).</summary>
+    public string TextId
+    {
+        get => _textId;
+        set
+        {
+            _textId = value ?? "";
+            _tablesVersion = -1;
+            // Shown at once, even on a screen that is hidden now.
+            if (IsAttached && !IsDestroyed) RefreshText(TextTables.Of(Engine));
+        }
+    }
+
+    /// <summary>Looks the text up again if the label names one and the language changed since.</summary>
+    internal void RefreshText(TextTables tables)
+    {
+        if (_textId.Length == 0 || _tablesVersion == tables.Version) return;
+        _tablesVersion = tables.Version;
+        // A text no table has keeps what the screen was written with.
+        if (tables.TryGet(_textId, out var text)) Text = text;
     }
 
     /// <summary>Font size in reference units (the canvas scale turns it into pixels).</summary>
@@ -64,6 +89,15 @@ public sealed class Label : Graphic
     /// <summary>How much the last layout shrank the text to fit (1: not at all).</summary>
     public float FittedShrink { get; private set; } = 1f;
 
+    /// <summary>The size of the text block at the last layout, in pixels before the objects' own scales.</summary>
+    public Vector2 BlockSize { get; private set; }
+
+    /// <summary>The box the last layout had to fit, in the same pixels.</summary>
+    public Vector2 LaidOutBox => _laidOutBox;
+
+    /// <summary>Whether the text of the last layout ran out of its box (half a pixel is allowed for rounding).</summary>
+    public bool Overflows => BlockSize.X > _laidOutBox.X + 0.5f || BlockSize.Y > _laidOutBox.Y + 0.5f;
+
     /// <summary>The styled stretches of the current text, tags left out.</summary>
     public void GetRuns(List<TextRun> runs) => UI.RichText.Parse(_text, _fontSize, _bold, runs, _richText);
 
@@ -74,6 +108,7 @@ public sealed class Label : Graphic
         if (_laidOutVersion == _version && _laidOutBox == box && _laidOutScale == CanvasScale && ReferenceEquals(_laidOutMetrics, metrics)) return;
         layout.Build(_text, _richText, _fontSize, _bold, CanvasScale, _alignment, _overflow, _lineSpacing, box, metrics, _glyphs);
         FittedShrink = layout.Shrink;
+        BlockSize = layout.BlockSize;
         _laidOutVersion = _version;
         _laidOutBox = box;
         _laidOutScale = CanvasScale;

@@ -14,4 +14,5 @@ internal readonly record struct UiNode(
     bool BlocksPointer,
     bool CatchesPointer,
     Button? Button,
-    Button? EnclosingButton);
+    Button? EnclosingButton,
+    Canvas Root);

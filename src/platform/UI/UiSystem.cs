@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fusewick.Platform.Core;
+using Fusewick.Platform.Input;
 using Fusewick.Platform.Mathematics;
 
 namespace Fusewick.Platform.UI;
@@ -16,6 +17,12 @@ namespace Fusewick.Platform.UI;
 /// after drawing the 3D view, which lays out again so that changes made by click handlers
 /// and by the end of the frame show at once. The game's own touch checks read raw input and
 /// see every press, on a button or not.
+///
+/// The keyboard and the controller reach buttons by choosing one: the arrows, the pad's cross
+/// or the stick move the choice to the nearest button that way, and Space, Enter or A press it
+/// (the click comes on the release, like the mouse's). A screen that covers the window
+/// (<see cref="Canvas.CoversWindow"/>) chooses its first button when it opens for a keyboard or controller player; the mouse and
+/// touch drop the choice. While a button is chosen, those keys press it instead of walking.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -27,9 +34,17 @@ public sealed class UiSystem : IEngineSystem
     private readonly UiDrawList _drawList = new();
     private readonly TextLayout _textLayout = new();
     private readonly CanvasOrder _order = default;
+    private readonly List<int> _focusable = new(32);
     private Button? _pressed;
+    private Button? _confirmArmed;
 
-    private UiSystem(Engine engine) => Engine = engine;
+    private UiSystem(Engine engine)
+    {
+        Engine = engine;
+        _texts = TextTables.Of(engine);
+    }
+
+    private readonly TextTables _texts;
 
     /// <summary>The engine's UI, made and registered on first use.</summary>
     public static UiSystem Of(Engine engine)
@@ -57,6 +72,16 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The button a press started on, until the release.</summary>
     public Button? PressedButton => _pressed;
 
+    /// <summary>The button chosen by the keyboard or the controller, if any.</summary>
+    public Button? FocusedButton { get; private set; }
+
+    /// <summary>Chooses a button for the keyboard and the controller (null clears the choice).</summary>
+    public void Focus(Button? button)
+    {
+        if (!ReferenceEquals(button, FocusedButton)) _confirmArmed = null;
+        FocusedButton = button;
+    }
+
     /// <summary>Whether a UI element that catches the pointer is under it (a button or a panel).</summary>
     public bool IsPointerOverUi { get; private set; }
 
@@ -71,6 +96,8 @@ public sealed class UiSystem : IEngineSystem
     {
         Layout();
         RoutePointer();
+        RouteNavigation();
+        StyleButtons(HoveredButton, Engine.Input.PointerHeld);
     }
 
     /// <summary>Places every element of the enabled canvases for the current window size.</summary>
@@ -88,18 +115,21 @@ public sealed class UiSystem : IEngineSystem
 
         int frame = Engine.Time.FrameCount;
         float width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
+        // The player's size for screens' text and buttons scales every screen alike.
+        float size = new Settings.PlayerSettings(Engine).UiScalePercent / 100f;
         for (int i = 0; i < _roots.Count; i++)
         {
             var canvas = _roots[i];
-            float scale = canvas.ScaleFor(width, height);
+            float scale = canvas.ScaleFor(width, height) * size;
             canvas.Scale = scale;
             canvas.Size = new Vector2(width / scale, height / scale);
-            var walk = new Walk(frame, scale, new Vector2(scale), Vector2.Zero, 1f, true, true, null);
+            canvas.CoversWindow = false;
+            var walk = new Walk(frame, scale, new Vector2(scale), Vector2.Zero, 1f, true, true, null, canvas);
             Visit(canvas.GameObject, new Rect(0f, 0f, canvas.Size.X, canvas.Size.Y), null, walk, isCanvas: true);
         }
     }
 
-    private readonly record struct Walk(int Frame, float CanvasScale, Vector2 Multiply, Vector2 Add, float Alpha, bool Interactable, bool Blocks, Button? Button);
+    private readonly record struct Walk(int Frame, float CanvasScale, Vector2 Multiply, Vector2 Add, float Alpha, bool Interactable, bool Blocks, Button? Button, Canvas Root);
 
     private void Visit(GameObject go, Rect parent, Rect? cell, Walk walk, bool isCanvas)
     {
@@ -112,7 +142,7 @@ public sealed class UiSystem : IEngineSystem
         var button = go.GetComponent<Button>();
         if (button is { IsActiveAndEnabled: false }) button = null;
         var scale = isCanvas ? Vector2.One : new Vector2(go.Transform.LocalScale.X, go.Transform.LocalScale.Y);
-        if (button is not null && ReferenceEquals(button, _pressed) && ReferenceEquals(button, HoveredButton)) scale *= button.PressedScale;
+        if (button is not null && IsPressedLook(button)) scale *= button.PressedScale;
         if (scale != Vector2.One)
         {
             // Scale this element and everything below it about its pivot.
@@ -135,6 +165,7 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < go.ComponentCount; i++)
         {
             if (go.GetComponentAt(i) is not Graphic graphic || !graphic.IsActiveAndEnabled) continue;
+            if (graphic is Label label) label.RefreshText(_texts);
             graphic.ScreenRect = screen;
             graphic.UnscaledPixelSize = unscaled;
             graphic.CanvasScale = walk.CanvasScale;
@@ -142,7 +173,9 @@ public sealed class UiSystem : IEngineSystem
             graphic.LaidOutFrame = walk.Frame;
             catches |= graphic.RaycastTarget;
         }
-        _nodes.Add(new UiNode(go, screen, unscaled, walk.CanvasScale, walk.Alpha, walk.Interactable, walk.Blocks, catches, button, walk.Button));
+        if (catches && walk.Blocks && screen.X <= 0.5f && screen.Y <= 0.5f && screen.X + screen.Width >= Engine.Screen.Width - 0.5f && screen.Y + screen.Height >= Engine.Screen.Height - 0.5f)
+            walk.Root.CoversWindow = true;
+        _nodes.Add(new UiNode(go, screen, unscaled, walk.CanvasScale, walk.Alpha, walk.Interactable, walk.Blocks, catches, button, walk.Button, walk.Root));
 
         var children = go.Transform;
         var grid = go.GetComponent<GridLayout>();
@@ -204,7 +237,114 @@ public sealed class UiSystem : IEngineSystem
             _pressed = null;
         }
         HoveredButton = hit;
-        StyleButtons(hit, input.PointerHeld);
+    }
+
+    private bool IsPressedLook(Button button)
+        => (ReferenceEquals(button, _pressed) && ReferenceEquals(button, HoveredButton))
+           || (ReferenceEquals(button, _confirmArmed) && ReferenceEquals(button, FocusedButton));
+
+    private void RouteNavigation()
+    {
+        var input = Engine.Input;
+        if (input.Device is InputDevice.Mouse or InputDevice.Touch)
+        {
+            Focus(null);
+            input.ConfirmClaimed = false;
+            return;
+        }
+        CollectFocusable();
+        if (FocusedButton is { } focused && FocusableIndex(focused) < 0) Focus(null);
+
+        int dx = input.NavigateX, dy = input.NavigateY;
+        if (FocusedButton is null)
+        {
+            // A screen that takes the controller chooses its first button; elsewhere the first push does.
+            var first = FirstFocusable(requireAutoFocus: dx == 0 && dy == 0);
+            if (first is not null)
+            {
+                Focus(first);
+                dx = dy = 0;
+            }
+        }
+        if (FocusedButton is not null && (dx != 0 || dy != 0)) Focus(Neighbour(FocusedButton, new Vector2(dx, dy)) ?? FocusedButton);
+
+        if (FocusedButton is not null)
+        {
+            if (input.ConfirmDown) _confirmArmed = FocusedButton;
+            else if (input.ConfirmUp)
+            {
+                var armed = _confirmArmed;
+                _confirmArmed = null;
+                if (armed is not null && ReferenceEquals(armed, FocusedButton) && armed.IsActiveAndEnabled) armed.Click();
+            }
+        }
+        else _confirmArmed = null;
+        input.ConfirmClaimed = FocusedButton is not null;
+    }
+
+    // Buttons a player could click now: interactable, on screen, not covered by anything else.
+    private void CollectFocusable()
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var node = _nodes[i];
+            if (node.Button is not { Interactable: true } button || !node.Interactable || node.Alpha <= 0.01f) continue;
+            if (node.ScreenRect.Width <= 0f || node.ScreenRect.Height <= 0f) continue;
+            if (!ReferenceEquals(ButtonAt(node.ScreenRect.Center), button)) continue;
+            _focusable.Add(i);
+        }
+    }
+
+    private int FocusableIndex(Button button)
+    {
+        for (int i = 0; i < _focusable.Count; i++)
+            if (ReferenceEquals(_nodes[_focusable[i]].Button, button)) return i;
+        return -1;
+    }
+
+    private Button? FirstFocusable(bool requireAutoFocus)
+    {
+        // The top-most screen with a button wins: later roots draw over earlier ones.
+        Canvas? top = null;
+        int topRank = -1;
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            int rank = _roots.IndexOf(_nodes[_focusable[i]].Root);
+            if (rank > topRank) { topRank = rank; top = _nodes[_focusable[i]].Root; }
+        }
+        if (top is null || (requireAutoFocus && !top.CoversWindow)) return null;
+        for (int i = 0; i < _focusable.Count; i++)
+            if (ReferenceEquals(_nodes[_focusable[i]].Root, top)) return _nodes[_focusable[i]].Button;
+        return null;
+    }
+
+    // The closest button whose centre lies that way, favouring ones straight ahead over ones off to
+    // the side; one more than 45 degrees off is taken only when there is nothing nearer the line.
+    private Button? Neighbour(Button from, Vector2 direction)
+    {
+        var origin = _nodes[_focusable[FocusableIndex(from)]].ScreenRect.Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        bool bestInCone = false;
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            var node = _nodes[_focusable[i]];
+            if (ReferenceEquals(node.Button, from)) continue;
+            var offset = node.ScreenRect.Center - origin;
+            float along = Vector2.Dot(offset, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            float score = along + (2f * across);
+            bool inCone = across <= along;
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
+            {
+                bestScore = score;
+                best = node.Button;
+                bestInCone = inCone;
+            }
+        }
+        return best;
     }
 
     private void StyleButtons(Button? hit, bool held)
@@ -215,8 +355,8 @@ public sealed class UiSystem : IEngineSystem
             var node = _nodes[i];
             if (node.Button is not { } button) continue;
             var state = !button.Interactable || !node.Interactable ? ButtonState.Disabled
-                : ReferenceEquals(button, _pressed) && ReferenceEquals(button, hit) ? ButtonState.Pressed
-                : ReferenceEquals(button, hit) && !held ? ButtonState.Highlighted
+                : IsPressedLook(button) ? ButtonState.Pressed
+                : (ReferenceEquals(button, hit) && !held) || ReferenceEquals(button, FocusedButton) ? ButtonState.Highlighted
                 : ButtonState.Normal;
             button.ApplyState(state);
             _styledButtons.Add(button);
@@ -240,6 +380,7 @@ public sealed class UiSystem : IEngineSystem
         {
             var node = _nodes[n];
             var go = node.Object;
+            if (node.Button is not null && ReferenceEquals(node.Button, FocusedButton)) AddFocusGlow(node);
             for (int i = 0; i < go.ComponentCount; i++)
             {
                 switch (go.GetComponentAt(i))
@@ -279,6 +420,23 @@ public sealed class UiSystem : IEngineSystem
         }
         _drawList.Add(new UiDrawItem(UiDrawKind.Image, image, rect, top, bottom, radius, 1f, 1f, Vector2.Zero));
     }
+
+    // A warm glow round the chosen button, so a controller player sees where A goes.
+    private void AddFocusGlow(in UiNode node)
+    {
+        float pixels = PixelsPerUnit(node);
+        float spread = 14f * pixels;
+        var rect = node.ScreenRect;
+        var box = new Rect(rect.X - spread, rect.Y - spread, rect.Width + (2f * spread), rect.Height + (2f * spread));
+        var graphic = node.Button!.TargetGraphic ?? node.Object.GetComponent<Graphic>();
+        if (graphic is null) return;
+        float radius = graphic is Image image ? MathF.Min(image.CornerRadius * pixels, MathF.Min(rect.Width, rect.Height) * 0.5f) : 0f;
+        var colour = FocusGlowColor.WithAlpha(FocusGlowColor.A * node.Alpha);
+        _drawList.Add(new UiDrawItem(UiDrawKind.Shadow, graphic, box, colour, colour, radius + spread, 22f * pixels, 1f, Vector2.Zero));
+    }
+
+    /// <summary>The colour of the glow round the chosen button.</summary>
+    public static readonly Color FocusGlowColor = new(1f, 0.93f, 0.45f, 0.95f);
 
     private void AddLabel(Label label, in UiNode node)
     {

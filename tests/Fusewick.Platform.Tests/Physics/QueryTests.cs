@@ -48,6 +48,37 @@ public class QueryTests
         Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
+    /// <summary>
+    /// A query brings up to date only the layers it looks at; whatever it left behind must still be
+    /// found where it now is by the next query that looks at it, however the moves and queries mix.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AQueryFindsAMovedColliderWhereItIsAfterQueriesOnOtherLayers(bool relayer, bool stepBetween)
+    {
+        using var sim = TestWorld.Start(0.02f);
+        var wall = Box("wall", new Vector3(3, 0, 0), layer: relayer ? Other : Near);
+        Box("far", new Vector3(9, 0, 0), layer: Far);
+        var world = sim.World();
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 100f, PhysicsWorld.AllLayers, out _));
+
+        wall.Transform.Position = new Vector3(6, 0, 0);
+        // A query that does not look at the wall's layer: the wall is left as it was. (Once the
+        // wall has changed layer, that query's layers hold its new one.)
+        int others = relayer ? 1 << Near | 1 << Far : 1 << Far;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 100f, others, out var far));
+        Assert.Equal("far", far.Collider!.Name);
+        if (stepBetween) sim.Step();
+        if (relayer) wall.Layer = Near;
+
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 100f, 1 << Near, out var hit));
+        Assert.Equal("wall", hit.Collider!.Name);
+        Assert.Equal(5.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void RayStartingInsideAColliderPassesThroughItToTheNextOne()
     {

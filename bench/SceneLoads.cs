@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Fusewick.Platform.Simulation;
+using HALVERY.HC.Fusewick;
+
+namespace Fusewick.Bench;
+
+/// <summary>Load time of the level scenes: the first of a run (cold, the code not yet compiled) and later ones.</summary>
+internal static class SceneLoads
+{
+    private const int WarmRepeats = 5;
+
+    /// <summary>The level scene with the most in it (the largest file of the build after the boot scene).</summary>
+    public static string Heaviest(SimulationHost sim)
+    {
+        string best = sim.Engine.Content.BuildList[^1];
+        long size = -1;
+        foreach (var scene in sim.Engine.Content.BuildList.Skip(1))
+        {
+            long length = new FileInfo(Path.Combine(sim.Engine.Content.Root, scene)).Length;
+            if (length > size) { size = length; best = scene; }
+        }
+        return best;
+    }
+
+    public static string HeaviestPath(string content)
+    {
+        using var sim = Start(content);
+        return Path.Combine(content, Heaviest(sim));
+    }
+
+    /// <summary>The heaviest level loaded first thing in the process, as a player's first level is.</summary>
+    public static IEnumerable<Budget> MeasureCold(string content)
+    {
+        var watch = Stopwatch.StartNew();
+        using var sim = Start(content);
+        double engine = watch.Elapsed.TotalMilliseconds;
+        var scene = Heaviest(sim);
+        watch.Restart();
+        sim.Load(scene);
+        yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", watch.Elapsed.TotalMilliseconds, "ms", 80,
+            Note: $"first load of the process; the engine took {engine:0} ms to make before it");
+    }
+
+    /// <summary>Each level's load once the loader has run: the median of a few.</summary>
+    public static IEnumerable<Budget> MeasureWarm(string content)
+    {
+        using var sim = Start(content);
+        var list = sim.Engine.Content.BuildList;
+        sim.Load(list[^1]);
+        var times = new double[WarmRepeats];
+        for (int i = 1; i < list.Count; i++)
+        {
+            for (int r = 0; r < WarmRepeats; r++)
+            {
+                var watch = Stopwatch.StartNew();
+                sim.Load(list[i]);
+                times[r] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            yield return new Budget($"Scene load, warm ({Path.GetFileName(list[i])})", times[WarmRepeats / 2], "ms", 20, Note: $"median of {WarmRepeats}");
+        }
+    }
+
+    private static SimulationHost Start(string content)
+        => SimulationHost.Start(new SimulationOptions { ContentRoot = content, Assemblies = [typeof(GameManager).Assembly] });
+}
