@@ -2,6 +2,7 @@ using Fusewick.Platform.Mathematics;
 
 namespace Fusewick.Platform.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimationCurveTests
 {
     private const int Precision = 5;

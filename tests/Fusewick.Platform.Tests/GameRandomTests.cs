@@ -3,6 +3,7 @@ using Fusewick.Platform.Mathematics;
 
 namespace Fusewick.Platform.Tests;
 
+[Collection(AllocationCollection.Name)]
 public sealed class GameRandomTests
 {
     private const int Samples = 100_000;

@@ -4,6 +4,7 @@ using Fusewick.Platform.Tests.Support;
 
 namespace Fusewick.Platform.Tests;
 
+[Collection(AllocationCollection.Name)]
 public class RoutineTests
 {
     private static (Simulation.SimulationHost Sim, Accumulator Acc) StartWithAccumulator()

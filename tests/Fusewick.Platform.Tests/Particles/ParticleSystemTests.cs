@@ -7,6 +7,7 @@ using Fusewick.Platform.Tests.Support;
 
 namespace Fusewick.Platform.Tests.Particles;
 
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class ParticleSystemTests
 {
     private static SimulationHost Scene(string objects)

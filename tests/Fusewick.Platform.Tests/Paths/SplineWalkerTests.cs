@@ -6,6 +6,7 @@ using Fusewick.Platform.Tests.Support;
 
 namespace Fusewick.Platform.Tests.Paths;
 
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class SplineWalkerTests
 {
     /// <summary>An S bend whose handles are very uneven, so equal steps in t would cover very unequal distances.</summary>

@@ -6,6 +6,7 @@ using static Fusewick.Platform.Tests.Physics.PhysicsFixtures;
 
 namespace Fusewick.Platform.Tests.Physics;
 
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class QueryTests
 {
     private const int Near = 1, Far = 2, Other = 4;

@@ -8,6 +8,7 @@ using static Fusewick.Platform.Tests.Physics.PhysicsFixtures;
 
 namespace Fusewick.Platform.Tests.Physics;
 
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class TriggerTests
 {
     private static TriggerProbe Probe(GameObject go) => go.AddComponent<TriggerProbe>();

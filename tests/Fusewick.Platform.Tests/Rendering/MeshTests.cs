@@ -3,6 +3,7 @@ using Fusewick.Platform.Rendering;
 
 namespace Fusewick.Platform.Tests.Rendering;
 
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class MeshTests
 {
     [Theory]
