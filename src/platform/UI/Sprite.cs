@@ -74,12 +74,51 @@ public sealed class Sprite : Asset
     private static Lazy<Texture> Start(Func<Texture> make)
     {
         var painting = new Lazy<Texture>(make, LazyThreadSafetyMode.ExecutionAndPublication);
-        ThreadPool.UnsafeQueueUserWorkItem(static p =>
-        {
-            // The failure is kept by the painting and thrown to whoever reads the picture.
-            try { _ = p.Value; }
-            catch (Exception) { }
-        }, painting, preferLocal: false);
+        Painters.Queue(painting);
         return painting;
+    }
+
+    /// <summary>
+    /// A few threads of their own that paint pictures in the order they were asked for, so the
+    /// painting neither waits behind nor crowds the shared thread pool's work.
+    /// </summary>
+    private static class Painters
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentQueue<Lazy<Texture>> _waiting = new();
+        private static readonly SemaphoreSlim _ready = new(0);
+        private static readonly object _startLock = new();
+        private static bool _started;
+
+        public static void Queue(Lazy<Texture> painting)
+        {
+            EnsureStarted();
+            _waiting.Enqueue(painting);
+            _ready.Release();
+        }
+
+        private static void EnsureStarted()
+        {
+            if (Volatile.Read(ref _started)) return;
+            lock (_startLock)
+            {
+                if (_started) return;
+                int count = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+                for (int i = 0; i < count; i++)
+                    new Thread(Run) { IsBackground = true, Name = "Picture painter" }.Start();
+                Volatile.Write(ref _started, true);
+            }
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                _ready.Wait();
+                if (!_waiting.TryDequeue(out var painting)) continue;
+                // The failure is kept by the painting and thrown to whoever reads the picture.
+                try { _ = painting.Value; }
+                catch (Exception) { }
+            }
+        }
     }
 }
