@@ -7,7 +7,7 @@ using Fusewick.Platform.UI;
 namespace Fusewick.Showcase.Tests;
 
 /// <summary>The shipped sample screen, played headless.</summary>
-[Collection(AllocationCollection.Name)]
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class SampleScreenTests
 {
     private static SimulationHost LoadSample()

@@ -1,3 +1,4 @@
+using Fusewick.Platform.Tests.Reliability;
 using Fusewick.Platform.Storage;
 
 namespace Fusewick.Desktop.Tests.Reliability;

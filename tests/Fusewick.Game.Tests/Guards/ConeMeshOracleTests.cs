@@ -12,7 +12,7 @@ namespace Fusewick.Game.Tests.Guards;
 /// physics world (the edges' probes through the cone's own single-ray cast); and the regular rays'
 /// directions, turned step by step, against their own sines and cosines.
 /// </summary>
-[Collection(Fusewick.Game.Tests.AllocationCollection.Name)]
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class ConeMeshOracleTests
 {
     private const float Tolerance = 1e-5f;

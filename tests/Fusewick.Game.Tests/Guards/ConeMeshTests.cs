@@ -5,7 +5,7 @@ using HALVERY.HC.Fusewick;
 namespace Fusewick.Game.Tests.Guards;
 
 /// <summary>The drawn cone: its rays, the edges refined between them, the fan and what drawing costs.</summary>
-[Collection(Fusewick.Game.Tests.AllocationCollection.Name)]
+[Collection(Fusewick.Platform.Tests.AllocationCollection.Name)]
 public class ConeMeshTests
 {
     private const float Radius = 5f;

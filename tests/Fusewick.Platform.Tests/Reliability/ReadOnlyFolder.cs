@@ -1,4 +1,4 @@
-namespace Fusewick.Desktop.Tests.Reliability;
+namespace Fusewick.Platform.Tests.Reliability;
 
 /// <summary>
 /// A folder the game may not write, even when the tests run as root: a folder without write
