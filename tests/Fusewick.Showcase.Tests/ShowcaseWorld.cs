@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 using Fusewick.Platform.Content;
 using Fusewick.Platform.Simulation;
@@ -21,14 +20,4 @@ internal static class ShowcaseWorld
         return data;
     }
 
-    /// <summary>A press at one window point, and its release (at the same point unless given), a frame each.</summary>
-    public static void Click(this SimulationHost sim, Vector2 press, Vector2? release = null)
-    {
-        sim.Input.PointerPosition = press;
-        sim.Hold();
-        sim.Step();
-        sim.Input.PointerPosition = release ?? press;
-        sim.Release();
-        sim.Step();
-    }
 }

@@ -104,6 +104,17 @@ public sealed class SimulationHost : IDisposable
         Step();
     }
 
+    /// <summary>A press at one window point for a frame, and its release (at the same point unless given) the next.</summary>
+    public void Click(System.Numerics.Vector2 press, System.Numerics.Vector2? release = null)
+    {
+        Input.PointerPosition = press;
+        Hold();
+        Step();
+        Input.PointerPosition = release ?? press;
+        Release();
+        Step();
+    }
+
     /// <summary>A press and release that both fall between two frames (a quick click), then one frame.</summary>
     public void QuickTap()
     {

@@ -62,11 +62,7 @@ internal static class ScreensWorld
         Assert.True(button is not null, $"'{buttonName}' is not on screen");
         var rect = button!.GetComponent<UiRect>()!;
         Assert.True(rect.LaidOutFrame >= sim.FrameCount - 1, $"'{buttonName}' was not laid out on an open canvas");
-        sim.Input.PointerPosition = rect.ScreenRect.Center;
-        sim.Hold();
-        sim.Step();
-        sim.Release();
-        sim.Step();
+        sim.Click(rect.ScreenRect.Center);
     }
 
     /// <summary>Steps until the local video is over, one way or the other.</summary>

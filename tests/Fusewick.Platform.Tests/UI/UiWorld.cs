@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fusewick.Platform.Core;
 using Fusewick.Platform.Simulation;
 using Fusewick.Platform.Tests.Support;
@@ -41,16 +40,6 @@ internal static class UiWorld
         return null;
     }
 
-    /// <summary>Presses at one window point and releases at another, a frame each.</summary>
-    public static void Click(this SimulationHost sim, Vector2 press, Vector2? release = null)
-    {
-        sim.Input.PointerPosition = press;
-        sim.Hold();
-        sim.Step();
-        sim.Input.PointerPosition = release ?? press;
-        sim.Release();
-        sim.Step();
-    }
 
     /// <summary>A canvas object with an optional sort order and enabled flag.</summary>
     public static string Canvas(string id, int sortOrder = 0, bool enabled = true)
