@@ -38,15 +38,19 @@ internal static class SceneLoads
         // What the load spent compiling and collecting, to tell the code's own cost from the runtime's.
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long jittedBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int collectionsBefore = GC.CollectionCount(0);
+        int collectionsBefore = GC.CollectionCount(0), fullBefore = GC.CollectionCount(2);
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
+        var pausedBefore = GC.GetTotalPauseDuration();
         watch.Restart();
         sim.Load(scene);
         double load = watch.Elapsed.TotalMilliseconds;
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore;
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jittedBefore;
-        int collections = GC.CollectionCount(0) - collectionsBefore;
+        int collections = GC.CollectionCount(0) - collectionsBefore, full = GC.CollectionCount(2) - fullBefore;
+        double allocated = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (1024.0 * 1024.0);
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", load, "ms", 80,
-            Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections");
+            Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections ({full} full, {paused:0} ms paused), {allocated:0} MB allocated by all threads");
     }
 
     /// <summary>Each level's load once the loader has run: the median of a few.</summary>

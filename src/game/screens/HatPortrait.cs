@@ -90,7 +90,7 @@ public static class HatPortrait
     private static Color? AuthoredColour(Renderer renderer)
     {
         _rendererColour ??= AuthoredFields.Find(typeof(Renderer), "color");
-        return _rendererColour?.Field.GetValue(renderer) as Color?;
+        return _rendererColour?.GetValue(renderer) as Color?;
     }
 
     private static int Fingerprint(List<Part> parts, int size, float pitchDegrees)

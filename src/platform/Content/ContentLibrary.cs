@@ -34,6 +34,7 @@ public sealed class ContentLibrary
         _engine = engine;
         Root = Path.GetFullPath(root);
         Types = new TypeRegistry(assemblies);
+        LoadWarmup.Start(Types);
         var errors = new List<ContentError>();
         Project = new ProjectSettings();
         try

@@ -253,11 +253,11 @@ public sealed class SceneWriter
             // Compared at full precision: a colour a file sets to the default's nearest hex still differs from it.
             bool outer = _exact;
             _exact = true;
-            var mine = WriteBaseline(field.Field.GetValue(value), field.FieldType);
-            var fresh = WriteBaseline(field.Field.GetValue(baseline), field.FieldType);
+            var mine = WriteBaseline(field.GetValue(value), field.FieldType);
+            var fresh = WriteBaseline(field.GetValue(baseline), field.FieldType);
             _exact = outer;
             if (JsonNode.DeepEquals(mine, fresh)) continue;
-            into[field.DataName] = outer ? mine : WriteValue(field.Field.GetValue(value), field.FieldType, $"{where}.{field.DataName}");
+            into[field.DataName] = outer ? mine : WriteValue(field.GetValue(value), field.FieldType, $"{where}.{field.DataName}");
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class TypeRegistry
         _types[type.Name] = type;
     }
 
+    /// <summary>Every type registered, each once.</summary>
+    internal Type[] RegisteredTypes() => _types.Values.Distinct().ToArray();
+
     /// <summary>Finds a type by name; explains why not in <paramref name="problem"/>.</summary>
     public bool TryResolve(string name, out Type type, out string problem)
     {

@@ -51,7 +51,7 @@ internal sealed class ValueReader
                 continue;
             }
             if (TryRead(property.Value, field.FieldType, path, out var value))
-                field.Field.SetValue(target, value);
+                field.SetValue(target, value);
         }
     }
 

@@ -11,16 +11,32 @@ namespace Fusewick.Platform.Core;
 /// </summary>
 internal sealed class Cloner
 {
-    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    // Keyed by instance id: a pool of copies made at a load maps thousands of objects, and an
+    // object's own hash would be made for each of them.
+    private readonly Dictionary<int, EngineObject> _map = new();
     private readonly List<(Component Source, Component Copy)> _components = new();
+
+    // One cloner a thread, kept between copies with its tables grown to the largest tree so far.
+    [ThreadStatic] private static Cloner? _spare;
 
     /// <summary>Copies the tree under source; the copy is detached (in no scene, no callbacks yet).</summary>
     public static GameObject CloneTree(GameObject source)
     {
-        var cloner = new Cloner();
-        var root = cloner.CopyObject(source, null);
-        foreach (var (from, to) in cloner._components) cloner.CopyFields(from, to);
-        return root;
+        // A copy made while another is under way (a constructor that copies) gets a cloner of its own.
+        var cloner = _spare ?? new Cloner();
+        _spare = null;
+        try
+        {
+            var root = cloner.CopyObject(source, null);
+            foreach (var (from, to) in cloner._components) cloner.CopyFields(from, to);
+            return root;
+        }
+        finally
+        {
+            cloner._map.Clear();
+            cloner._components.Clear();
+            _spare = cloner;
+        }
     }
 
     private GameObject CopyObject(GameObject source, Transform? parent)
@@ -37,8 +53,8 @@ internal sealed class Cloner
         copy.SetActiveSilently(source.ActiveSelf);
         var t = source.Transform;
         copy.Transform.SetLocalSilently(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        _map[source] = copy;
-        _map[source.Transform] = copy.Transform;
+        _map[source.InstanceId] = copy;
+        _map[source.Transform.InstanceId] = copy.Transform;
         if (parent is not null) copy.Transform.LinkParent(parent);
 
         var components = source.ComponentList;
@@ -48,7 +64,7 @@ internal sealed class Cloner
             if (component is Transform || component.IsDestroyed) continue;
             var clone = (Component)TypeRegistry.CreateInstance(component.GetType());
             Lifecycle.AttachDetached(copy, clone);
-            _map[component] = clone;
+            _map[component.InstanceId] = clone;
             _components.Add((component, clone));
         }
 
@@ -60,7 +76,10 @@ internal sealed class Cloner
     private void CopyFields(object from, object to)
     {
         foreach (var field in AuthoredFields.For(from.GetType()))
-            field.Field.SetValue(to, CopyValue(field.Field.GetValue(from)));
+        {
+            var value = field.GetValue(from);
+            field.SetValue(to, field.CopiesAsIs ? value : CopyValue(value));
+        }
     }
 
     private object? CopyValue(object? value)
@@ -70,7 +89,7 @@ internal sealed class Cloner
             case null:
                 return null;
             case EngineObject engineObject:
-                return _map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+                return _map.TryGetValue(engineObject.InstanceId, out var mapped) ? mapped : engineObject;
             case string:
                 return value;
             case AnimationCurve curve:

@@ -12,6 +12,10 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCache;
 
+    /// <summary>The scene whose root list holds this object, and where in it (see <see cref="Scenes.Scene"/>).</summary>
+    internal Scenes.Scene? RootScene;
+    internal int RootSlot = -1;
+
     /// <summary>Makes an empty active object at the root of the engine's active scene.</summary>
     public GameObject(string name = "GameObject")
         : this(Engine.Current ?? throw new InvalidOperationException("No engine is running."), name, attach: true)

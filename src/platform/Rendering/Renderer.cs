@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
 
     private Material? _ownMaterial;
 
+    /// <summary>Where the render registry holds this renderer while it is enabled, or -1.</summary>
+    internal int RegistrySlot = -1;
+
     /// <summary>The material shared with other renderers; changing it changes them all.</summary>
     public Material? SharedMaterial
     {
