@@ -62,14 +62,19 @@ internal static class SceneLoads
         var times = new double[WarmRepeats];
         for (int i = 1; i < list.Count; i++)
         {
+            int collectionsBefore = GC.CollectionCount(0);
+            var pausedBefore = GC.GetTotalPauseDuration();
             for (int r = 0; r < WarmRepeats; r++)
             {
                 var watch = Stopwatch.StartNew();
                 sim.Load(list[i]);
                 times[r] = watch.Elapsed.TotalMilliseconds;
             }
+            double collections = (GC.CollectionCount(0) - collectionsBefore) / (double)WarmRepeats;
+            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / WarmRepeats;
             Array.Sort(times);
-            yield return new Budget($"Scene load, warm ({Path.GetFileName(list[i])})", times[WarmRepeats / 2], "ms", 20, Note: $"median of {WarmRepeats}");
+            yield return new Budget($"Scene load, warm ({Path.GetFileName(list[i])})", times[WarmRepeats / 2], "ms", 20,
+                Note: $"median of {WarmRepeats}; {collections:0.#} collections and {paused:0.0} ms of them a load");
         }
     }
 

@@ -29,12 +29,16 @@ public sealed class ContentLibrary
     private readonly HashSet<string> _failedTemplates = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = new();
 
-    internal ContentLibrary(Engine engine, string root, IEnumerable<System.Reflection.Assembly> assemblies, Log log)
+    private readonly bool _readsOnly;
+
+    internal ContentLibrary(Engine engine, string root, IEnumerable<System.Reflection.Assembly> assemblies, Log log, bool readsOnly = false)
     {
         _engine = engine;
+        _readsOnly = readsOnly;
         Root = Path.GetFullPath(root);
-        Types = new TypeRegistry(assemblies);
-        LoadWarmup.Start(Types);
+        var assemblyList = assemblies.Distinct().ToArray();
+        Types = new TypeRegistry(assemblyList);
+        if (!readsOnly) LoadWarmup.Start(Types, Root, assemblyList);
         var errors = new List<ContentError>();
         Project = new ProjectSettings();
         try
@@ -224,7 +228,7 @@ public sealed class ContentLibrary
             {
                 asset = ReadFile(relative, ReadAsset);
                 asset.Name = name;
-                asset.OnLoaded(this);
+                if (!_readsOnly) asset.OnLoaded(this);
                 _assets[name] = asset;
             }
             finally

@@ -5,35 +5,79 @@ namespace Fusewick.Platform.Content;
 /// <summary>
 /// The first scene load of a process pays for more than its own work: the compiler's first pass
 /// over the physics library (kept as IL, since precompiled it plays slower), the reflection behind
-/// every authored field of every type, each field's first write, the shared primitive meshes. Once a process, when the first
-/// content library is made, a thread of its own does that part ahead on another core while the
+/// every authored field of every type, each field's first write, the shared primitive meshes, the
+/// reader's first pass over every kind of value. Once a process, when the first content library
+/// is made, a thread of its own does that part ahead on another core while the
 /// host goes on (opens its window, reads its boot scene); the load then finds it done, or does
-/// whatever is not done yet itself. It touches no engine: it makes its own physics world and
-/// its own empty instances, keeps nothing but the runtime's own caches, and what it finds (a
-/// fault included) is found again, and reported, by the load.
+/// whatever is not done yet itself. It touches no other engine: it reads the templates with an
+/// engine of its own, makes its own physics world and its own empty instances, keeps nothing
+/// but the runtime's and the process's shared caches, and what it finds (a fault included) is
+/// found again, and reported, by the load.
 /// </summary>
 internal static class LoadWarmup
 {
     private static int _started;
 
-    /// <summary>Starts the warm-up for these types, unless this process has started one already.</summary>
-    public static void Start(TypeRegistry types)
+    /// <summary>Starts the warm-up for this content and these types, unless this process has started one already.</summary>
+    public static void Start(TypeRegistry types, string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var list = types.RegisteredTypes();
-        new Thread(() => Run(list)) { IsBackground = true, Name = "Load warm-up" }.Start();
+        // Nothing of the starting thread comes along: the engine being made is current there.
+        using (ExecutionContext.SuppressFlow())
+            new Thread(() => Run(list, contentRoot, assemblies)) { IsBackground = true, Name = "Load warm-up" }.Start();
     }
 
     /// <summary>Does the warm-up's work on the calling thread.</summary>
-    internal static void Run(IReadOnlyList<Type> types)
+    internal static void Run(IReadOnlyList<Type> types, string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
     {
-        try { Physics.PhysicsWarmup.Run(); }
+        // Nothing here may take the process down: whatever fails is met again, and reported, by the load.
+        try
+        {
+            Physics.PhysicsWarmup.Run();
+            // The shared primitive meshes are made once a process, whichever engine asks first.
+            foreach (var shape in Enum.GetValues<Rendering.PrimitiveShape>())
+                if (shape != Rendering.PrimitiveShape.None) Rendering.Primitives.Shared(shape);
+        }
         catch (Exception) { }
-        // The shared primitive meshes are made once a process, whichever engine asks first.
-        foreach (var shape in Enum.GetValues<Rendering.PrimitiveShape>())
-            if (shape != Rendering.PrimitiveShape.None) Rendering.Primitives.Shared(shape);
+        ReadTemplates(contentRoot, assemblies);
         var seen = new HashSet<Type>();
         foreach (var type in types) Warm(type, seen);
+    }
+
+    // Every template read (and one copied) by an engine of its own that starts no game module and
+    // readies no asset: the reader's and the copier's code, each value kind's, each type's.
+    private static void ReadTemplates(string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
+    {
+        try
+        {
+            var engine = new Core.Engine(new Core.EngineOptions
+            {
+                ContentRoot = contentRoot,
+                Assemblies = assemblies,
+                ReadsOnly = true,
+                Services = static e => Services.ServiceHub.Local(e, dataDirectory: null),
+            });
+            var folder = Path.Combine(contentRoot, "templates");
+            if (!Directory.Exists(folder)) return;
+            Core.GameObject? first = null;
+            // From the end of the list: a load running meanwhile reads its own from the start, so
+            // the two meet in the middle rather than wait on each other's first steps.
+            var files = Directory.GetFiles(folder, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            Array.Reverse(files);
+            foreach (var file in files)
+            {
+                try
+                {
+                    var template = engine.Content.LoadTemplate(Path.GetFileNameWithoutExtension(file));
+                    first ??= template;
+                }
+                catch (ContentLoadException) { }
+            }
+            if (first is not null) Core.Cloner.CloneTree(first);
+        }
+        catch (Exception) { }
     }
 
     // The authored fields found, and each read and written back once on an instance no

@@ -18,6 +18,7 @@ internal sealed class Cloner
 
     // One cloner a thread, kept between copies with its tables grown to the largest tree so far.
     [ThreadStatic] private static Cloner? _spare;
+    private const int SpareLimit = 256;
 
     /// <summary>Copies the tree under source; the copy is detached (in no scene, no callbacks yet).</summary>
     public static GameObject CloneTree(GameObject source)
@@ -33,9 +34,14 @@ internal sealed class Cloner
         }
         finally
         {
-            cloner._map.Clear();
-            cloner._components.Clear();
-            _spare = cloner;
+            // Clearing costs what the tables have grown to: one kept from a whole level's copy
+            // would make every small copy after it pay for that.
+            if (cloner._map.Count <= SpareLimit)
+            {
+                cloner._map.Clear();
+                cloner._components.Clear();
+                _spare = cloner;
+            }
         }
     }
 

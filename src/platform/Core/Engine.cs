@@ -43,12 +43,12 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         var assemblies = new List<System.Reflection.Assembly> { typeof(Engine).Assembly };
         assemblies.AddRange(options.Assemblies);
-        Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log);
+        Content = new ContentLibrary(this, options.ContentRoot, assemblies, Log, options.ReadsOnly);
         Scenes = new SceneManager(this);
         // The host chooses the outside services; the local stand-ins when it says nothing.
         Services = options.Services?.Invoke(this) ?? Fusewick.Platform.Services.ServiceHub.Local(this, options.DataDirectory);
         Audio = new Audio.AudioSystem(this);
-        StartModules(options.Assemblies);
+        if (!options.ReadsOnly) StartModules(options.Assemblies);
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, Type[]> _moduleTypes = new();

@@ -36,6 +36,12 @@ public sealed class EngineOptions
     /// </summary>
     public Func<Engine, Fusewick.Platform.Services.ServiceHub>? Services { get; init; }
 
+    /// <summary>
+    /// An engine that only reads content ahead of a real one (the load warm-up): no game modules
+    /// are started and no asset is readied (a picture is not painted).
+    /// </summary>
+    internal bool ReadsOnly { get; init; }
+
     /// <summary>Assemblies whose component and asset types files may name (the platform's own are always included).</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
 }
