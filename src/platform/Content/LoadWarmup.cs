@@ -90,6 +90,8 @@ internal static class LoadWarmup
             var fields = AuthoredFields.For(type);
             if (fields.Length == 0 || type.IsAbstract) return;
             var instance = RuntimeHelpers.GetUninitializedObject(type);
+            // Never finalised: a finaliser would run over fields no constructor set.
+            GC.SuppressFinalize(instance);
             foreach (var field in fields)
             {
                 field.SetValue(instance, field.GetValue(instance));
