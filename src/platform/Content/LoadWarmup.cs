@@ -4,15 +4,14 @@ namespace Fusewick.Platform.Content;
 
 /// <summary>
 /// The first scene load of a process pays for more than its own work: the compiler's first pass
-/// over the physics library (kept as IL, since precompiled it plays slower), the reflection behind
-/// every authored field of every type, each field's first write, the shared primitive meshes, the
-/// reader's first pass over every kind of value. Once a process, when the first content library
-/// is made, a thread of its own does that part ahead on another core while the
-/// host goes on (opens its window, reads its boot scene); the load then finds it done, or does
-/// whatever is not done yet itself. It touches no other engine: it reads the templates with an
-/// engine of its own, makes its own physics world and its own empty instances, keeps nothing
-/// but the runtime's and the process's shared caches, and what it finds (a fault included) is
-/// found again, and reported, by the load.
+/// over the physics library (kept as IL, since precompiled it plays slower) and over the reader's
+/// code for every kind of value, the reflection behind every authored field of every type, the
+/// shared primitive meshes. Once a process, when the first content library is made, a thread of
+/// its own does that part ahead on another core while the host goes on (opens its window, reads
+/// its boot scene); the load then finds it done, or does what is not done yet itself. It touches
+/// no other engine: it reads the templates with an engine of its own, makes its own physics world
+/// and its own empty instances, and keeps nothing but the runtime's and the process's shared
+/// caches; what it finds (a fault included) is found again, and reported, by the load.
 /// </summary>
 internal static class LoadWarmup
 {
