@@ -22,18 +22,28 @@ internal static class LoadWarmup
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var list = types.RegisteredTypes();
-        // Nothing of the starting thread comes along: the engine being made is current there.
+        // Two threads: the physics library's first pass alone takes about as long as the load's
+        // first half, where the templates are read. Nothing of the starting thread comes along:
+        // the engine being made is current there.
         using (ExecutionContext.SuppressFlow())
-            new Thread(() => Run(list, contentRoot, assemblies)) { IsBackground = true, Name = "Load warm-up" }.Start();
+        {
+            new Thread(RunPhysics) { IsBackground = true, Name = "Load warm-up (physics)" }.Start();
+            new Thread(() => RunContent(list, contentRoot, assemblies)) { IsBackground = true, Name = "Load warm-up (content)" }.Start();
+        }
     }
 
-    /// <summary>Does the warm-up's work on the calling thread.</summary>
-    internal static void Run(IReadOnlyList<Type> types, string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
+    // Nothing here may take the process down: whatever fails is met again, and reported, by the load.
+    private static void RunPhysics()
     {
-        // Nothing here may take the process down: whatever fails is met again, and reported, by the load.
+        try { Physics.PhysicsWarmup.Run(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Does the content part of the warm-up on the calling thread.</summary>
+    internal static void RunContent(IReadOnlyList<Type> types, string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
+    {
         try
         {
-            Physics.PhysicsWarmup.Run();
             // The shared primitive meshes are made once a process, whichever engine asks first.
             foreach (var shape in Enum.GetValues<Rendering.PrimitiveShape>())
                 if (shape != Rendering.PrimitiveShape.None) Rendering.Primitives.Shared(shape);

@@ -8,9 +8,10 @@ using Jitter2.LinearMath;
 namespace Fusewick.Platform.Physics;
 
 /// <summary>
-/// Runs the physics library once through what a level's load asks of it (a world, bodies of every
-/// shape the colliders make, a ragdoll's joints, a ray, a query, a step, the tear-down) in a world
-/// of its own, so that the compiler has been over that code before the first load needs it.
+/// Runs the physics library once through what a level's load and its first frame ask of it (a
+/// world, bodies of every shape the colliders make, a ragdoll's joints, a ray, a query, a step, the
+/// tear-down) in a world of its own, so that the compiler has been over that code before the
+/// first load needs it.
 /// </summary>
 internal static class PhysicsWarmup
 {
@@ -45,8 +46,6 @@ internal static class PhysicsWarmup
             var twist = world.CreateConstraint<TwistAngle>(ball, limb);
             twist.Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-30, 30));
 
-            world.Step(1f / 50f, multiThread: false);
-
             world.DynamicTree.RayCast(new JVector(0f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _);
             var hits = new List<IDynamicTreeProxy>();
             var box = new JBoundingBox(new JVector(-1f), new JVector(1f, 2f, 1f));
@@ -57,6 +56,9 @@ internal static class PhysicsWarmup
             foreach (var proxy in hits)
                 if (proxy is RigidBodyShape shape && shape.RigidBody is { } body)
                     NarrowPhase.Overlap(in sphere, in shape, in identity, body.Orientation, in centre, body.Position);
+
+            // Last: a load never steps, but the first frame of play does.
+            world.Step(1f / 50f, multiThread: false);
 
             world.Remove(twist);
             world.Remove(limb);
