@@ -49,9 +49,10 @@ internal static class LoadWarmup
                 if (shape != Rendering.PrimitiveShape.None) Rendering.Primitives.Shared(shape);
         }
         catch (Exception) { }
-        ReadTemplates(contentRoot, assemblies);
+        // The fields first: they take a few milliseconds, and every template the load reads meanwhile needs them.
         var seen = new HashSet<Type>();
         foreach (var type in types) Warm(type, seen);
+        ReadTemplates(contentRoot, assemblies);
     }
 
     // Every template read (and one copied) by an engine of its own that starts no game module and
