@@ -49,6 +49,12 @@ public static class DesktopHost
         HALVERY.HC.Fusewick.LevelFallback.Of(engine);
         using var closeSignals = CloseSignals.Listen(engine);
 
+        // The first level is read and built on a worker while the window opens (which has to be on
+        // this thread); its load then only puts it in place. Nothing else uses the engine meanwhile.
+        var buildAhead = options.ScenePath is null && engine.Content.BuildList.Count > 1
+            ? Task.Run(() => engine.Scenes.BuildAhead(HALVERY.HC.Fusewick.FirstSceneLoader.FirstLevelBuildIndex(engine)))
+            : Task.CompletedTask;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring draws as fast as it can; playing keeps to the screen's refresh.
         var meter = options.MeasurePath is { } measurePath ? new FrameMeter(measurePath) : null;
@@ -62,6 +68,7 @@ public static class DesktopHost
         GraphicsSetup.OpenWindow(Math.Min(askedWidth, WindowPlacement.MaxSide), Math.Min(askedHeight, WindowPlacement.MaxSide), WindowTitle, flags, log);
         FitToScreen(askedWidth, askedHeight, log);
         AppIcon.Apply(icons);
+        buildAhead.Wait();
         // A first launch on a high-density screen opens at the screen's scale; --size and a saved placement are in real pixels.
         if (placement is null && !options.SizeGiven) DisplayScale.FitToMonitor(options.Width, options.Height);
         Raylib.SetWindowMinSize(MinWindowSize, MinWindowSize);

@@ -30,9 +30,12 @@ public sealed class FirstSceneLoader : Behaviour
         if (social.IsInitialized) social.ActivateApp();
         else social.Init(InitCallback, OnHideGame, null);
 
-        int level = Prefs.GetInt(GameManager.LevelNumString, 1);
-        Engine.Scenes.LoadScene(LevelRotation.BuildIndexForLevel(level, Engine.Scenes.SceneCountInBuildSettings));
+        Engine.Scenes.LoadScene(FirstLevelBuildIndex(Engine));
     }
+
+    /// <summary>The build index of the level the boot scene opens: the stored level's scene.</summary>
+    public static int FirstLevelBuildIndex(Engine engine)
+        => LevelRotation.BuildIndexForLevel(engine.Prefs.GetInt(GameManager.LevelNumString, 1), engine.Scenes.SceneCountInBuildSettings);
 
     private void InitAttribution(string appToken)
     {

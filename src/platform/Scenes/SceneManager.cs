@@ -17,6 +17,7 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> _operations = new();
     private readonly List<GameObject> _rootScratch = new();
     private (string Path, string Display, Func<BuiltObjects> Build)? _pendingLoad;
+    private (string Path, BuiltObjects Built)? _builtAhead;
 
     internal SceneManager(Engine engine)
     {
@@ -114,7 +115,44 @@ public sealed class SceneManager
 
     private void QueueBuildScene(string path)
     {
-        _pendingLoad = (path, ContentLibrary.DisplayPath(path), () => _engine.Content.ReadFile(path, Build));
+        _pendingLoad = (path, ContentLibrary.DisplayPath(path), () => TakeBuiltAhead(path) ?? _engine.Content.ReadFile(path, Build));
+    }
+
+    /// <summary>
+    /// Reads and builds the build scene at that index now, on the calling thread, so that its next
+    /// plain load only puts the objects in place: a host calls it on a worker while it opens its
+    /// window. Nothing else may use the engine until it returns. The objects wait through the
+    /// boot scene's load; the load of any other scene drops them. A scene that cannot be built is
+    /// left to its load, which reports why.
+    /// </summary>
+    public void BuildAhead(int buildIndex)
+    {
+        _builtAhead = null;
+        var list = _engine.Content.BuildList;
+        if (buildIndex <= 0 || buildIndex >= list.Count) return;
+        try
+        {
+            _builtAhead = (list[buildIndex], _engine.Content.ReadFile(list[buildIndex], Build));
+        }
+        catch (Exception)
+        {
+            // Built again by the load itself, which logs every problem.
+        }
+    }
+
+    private BuiltObjects? TakeBuiltAhead(string path)
+    {
+        if (_builtAhead is not { } ahead || ahead.Path != path) return null;
+        _builtAhead = null;
+        return ahead.Built;
+    }
+
+    // Any load but the boot scene's (and the scene's own) drops what was built ahead.
+    private void DropBuiltAheadUnlessFor(string path)
+    {
+        if (_builtAhead is not { } ahead || ahead.Path == path) return;
+        var list = _engine.Content.BuildList;
+        if (list.Count == 0 || path != list[0]) _builtAhead = null;
     }
 
     private BuiltObjects Build(System.Text.Json.JsonElement json, string file) => SceneBuilder.Build(_engine, _engine.Content, json, file);
@@ -183,6 +221,7 @@ public sealed class SceneManager
     /// <returns>False when the scene could not be built and nothing changed.</returns>
     private bool ReplaceWith(string path, string display, Func<BuiltObjects> build)
     {
+        DropBuiltAheadUnlessFor(path);
         BuiltObjects built;
         try
         {
@@ -222,6 +261,7 @@ public sealed class SceneManager
         // Stage 0 -> read and build (progress 0.9), stage 1 -> put into the world (done).
         if (op.Stage == 0)
         {
+            DropBuiltAheadUnlessFor(op.Path);
             try
             {
                 op.Built = _engine.Content.ReadFile(op.Path, Build);
