@@ -55,8 +55,9 @@ internal static class LoadWarmup
         ReadTemplates(contentRoot, assemblies);
     }
 
-    // Every template read (and one copied) by an engine of its own that starts no game module and
-    // readies no asset: the reader's and the copier's code, each value kind's, each type's.
+    // An engine of its own that starts no game module and readies no asset: the systems a level
+    // wakes made once, then every template read (and one copied), for the reader's and the
+    // copier's code, each value kind's, each type's.
     private static void ReadTemplates(string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
     {
         try
@@ -68,6 +69,15 @@ internal static class LoadWarmup
                 ReadsOnly = true,
                 Services = static e => Services.ServiceHub.Local(e, dataDirectory: null),
             });
+            UI.UiSystem.Of(engine);
+            UI.TextTables.Of(engine);
+            Cameras.CameraSystem.Of(engine);
+            Particles.ParticleRegistry.Of(engine);
+            Physics.PhysicsWorld.Of(engine).Dispose();
+            var material = new Rendering.Material();
+            material.SetFloat("warm", 1f);
+            material.SetVector("warm", System.Numerics.Vector4.One);
+            material.Clone();
             var folder = Path.Combine(contentRoot, "templates");
             if (!Directory.Exists(folder)) return;
             Core.GameObject? first = null;
