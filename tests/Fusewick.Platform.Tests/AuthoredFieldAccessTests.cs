@@ -42,13 +42,41 @@ public class AuthoredFieldAccessTests
         var field = AuthoredFields.Find(owner, name)!;
         // A struct is written in its box: the same box must show the value afterwards.
         var target = RuntimeHelpers.GetUninitializedObject(owner);
+        // First as a field used now and then, then as one used often enough to be compiled for.
+        for (int round = 0; round < 2; round++)
+        {
+            field.SetValue(target, value);
+            Assert.Equal(value, field.Field.GetValue(target));
+            Assert.Equal(value, field.GetValue(target));
 
+            field.Field.SetValue(target, null);
+            Assert.Equal(field.Field.GetValue(target), field.GetValue(target));
+            for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
+        }
+    }
+
+    // What reflection converts, the field still takes: nothing for a plain value, a whole number for a decimal one.
+    [Theory]
+    [InlineData("speed", null, 0f)]
+    [InlineData("speed", 3, 3f)]
+    public void ValuesReflectionConvertsAreStillConverted(string name, object? value, float expected)
+    {
+        var field = AuthoredFields.Find(typeof(Optional), name)!;
+        var target = new Optional { Speed = 9f, Limit = 9f };
+        for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
         field.SetValue(target, value);
-        Assert.Equal(value, field.Field.GetValue(target));
-        Assert.Equal(value, field.GetValue(target));
+        Assert.Equal(expected, Convert.ToSingle(field.GetValue(target)));
+    }
 
-        field.Field.SetValue(target, null);
-        Assert.Equal(field.Field.GetValue(target), field.GetValue(target));
+    [Fact]
+    public void AValueOfTheWrongTypeIsRefusedAsReflectionRefusesIt()
+    {
+        var field = AuthoredFields.Find(typeof(Optional), "limit")!;
+        var target = new Optional();
+        for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
+        Assert.Throws<ArgumentException>(() => field.SetValue(target, 4));
+        Assert.Throws<ArgumentException>(() => AuthoredFields.Find(typeof(Optional), "label")!.SetValue(target, 4));
+        Assert.Equal(3f, target.Limit);
     }
 
     [Fact]

@@ -7,22 +7,24 @@ namespace Fusewick.Platform.Content;
 /// <summary>An authored field of a type: its name in data and how to reach it.</summary>
 public sealed class AuthoredField
 {
-    private readonly Func<object, object?>? _get;
-    private readonly Action<object, object?>? _set;
+    // A field read or written this often (every copy of a pooled piece's, say) is worth compiling for.
+    private const int CompileAfter = 32;
+
+    private Func<object, object?>? _get;
+    private Action<object, object?>? _set;
+    private readonly bool _nullMeansDefault;
+    private int _uses;
 
     internal AuthoredField(string dataName, FieldInfo field)
     {
         DataName = dataName;
         Field = field;
         IsRequired = field.IsDefined(typeof(RequiredAttribute), inherit: true);
+        _nullMeansDefault = field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null;
         // Reflection writes an optional value (a colour that may be left out) a hundred times slower
         // than any other field, and loads and copies write one for every tinted renderer: such
-        // fields get a small compiled reader and writer instead.
-        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set))
-        {
-            _get = get;
-            _set = set;
-        }
+        // fields get a small compiled reader and writer at once, the others once they are used often.
+        if (Nullable.GetUnderlyingType(field.FieldType) is not null) Compile();
     }
 
     public string DataName { get; }
@@ -51,13 +53,45 @@ public sealed class AuthoredField
     }
 
     /// <summary>The field's value on target (boxed), as <see cref="FieldInfo.GetValue"/> gives it.</summary>
-    public object? GetValue(object target) => _get is { } get ? get(target) : Field.GetValue(target);
+    public object? GetValue(object target)
+    {
+        if (_get is { } get) return get(target);
+        CountUse();
+        return Field.GetValue(target);
+    }
 
     /// <summary>Sets the field on target, as <see cref="FieldInfo.SetValue(object, object)"/> does.</summary>
     public void SetValue(object target, object? value)
     {
-        if (_set is { } set) set(target, value);
-        else Field.SetValue(target, value);
+        // Null for a plain value and a value of another type (a whole number for a decimal field)
+        // are reflection's to convert, as they always were.
+        if (_set is { } set && (value is not null || !_nullMeansDefault))
+        {
+            try
+            {
+                set(target, value);
+                return;
+            }
+            catch (InvalidCastException) { }
+        }
+        else
+        {
+            CountUse();
+        }
+        Field.SetValue(target, value);
+    }
+
+    private void CountUse()
+    {
+        // Counted loosely: two threads may both compile, and either result is right.
+        if (++_uses == CompileAfter) Compile();
+    }
+
+    private void Compile()
+    {
+        if (!FieldAccessors.TryCompile(Field, out var get, out var set)) return;
+        _set = set;
+        _get = get;
     }
 
     /// <summary>Marked <see cref="RequiredAttribute"/>: a file must give it a value (a set reference, a list that is not empty).</summary>
