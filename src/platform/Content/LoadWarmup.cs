@@ -20,15 +20,27 @@ internal static class LoadWarmup
     /// <summary>Starts the warm-up for this content and these types, unless this process has started one already.</summary>
     public static void Start(TypeRegistry types, string contentRoot, IReadOnlyList<System.Reflection.Assembly> assemblies)
     {
-        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        // On a single core it could only take turns with the load it means to help.
+        if (Environment.ProcessorCount < 2 || Interlocked.Exchange(ref _started, 1) != 0) return;
         var list = types.RegisteredTypes();
-        // Two threads: the physics library's first pass alone takes about as long as the load's
-        // first half, where the templates are read. Nothing of the starting thread comes along:
-        // the engine being made is current there.
+        // Two threads where there are cores enough: the physics library's first pass alone takes
+        // about as long as the load's first half, where the templates are read. Nothing of the
+        // starting thread comes along: the engine being made is current there.
         using (ExecutionContext.SuppressFlow())
         {
-            new Thread(RunPhysics) { IsBackground = true, Name = "Load warm-up (physics)" }.Start();
-            new Thread(() => RunContent(list, contentRoot, assemblies)) { IsBackground = true, Name = "Load warm-up (content)" }.Start();
+            if (Environment.ProcessorCount >= 4)
+            {
+                new Thread(RunPhysics) { IsBackground = true, Name = "Load warm-up (physics)" }.Start();
+                new Thread(() => RunContent(list, contentRoot, assemblies)) { IsBackground = true, Name = "Load warm-up (content)" }.Start();
+            }
+            else
+            {
+                new Thread(() =>
+                {
+                    RunPhysics();
+                    RunContent(list, contentRoot, assemblies);
+                }) { IsBackground = true, Name = "Load warm-up" }.Start();
+            }
         }
     }
 
