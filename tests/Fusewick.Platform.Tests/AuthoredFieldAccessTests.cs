@@ -51,7 +51,7 @@ public class AuthoredFieldAccessTests
 
             field.Field.SetValue(target, null);
             Assert.Equal(field.Field.GetValue(target), field.GetValue(target));
-            for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
+            for (int i = 0; i < 1100; i++) field.SetValue(target, field.GetValue(target));
         }
     }
 
@@ -63,7 +63,7 @@ public class AuthoredFieldAccessTests
     {
         var field = AuthoredFields.Find(typeof(Optional), name)!;
         var target = new Optional { Speed = 9f, Limit = 9f };
-        for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
+        for (int i = 0; i < 1100; i++) field.SetValue(target, field.GetValue(target));
         field.SetValue(target, value);
         Assert.Equal(expected, Convert.ToSingle(field.GetValue(target)));
     }
@@ -73,7 +73,7 @@ public class AuthoredFieldAccessTests
     {
         var field = AuthoredFields.Find(typeof(Optional), "limit")!;
         var target = new Optional();
-        for (int i = 0; i < 40; i++) field.SetValue(target, field.GetValue(target));
+        for (int i = 0; i < 1100; i++) field.SetValue(target, field.GetValue(target));
         Assert.Throws<ArgumentException>(() => field.SetValue(target, 4));
         Assert.Throws<ArgumentException>(() => AuthoredFields.Find(typeof(Optional), "label")!.SetValue(target, 4));
         Assert.Equal(3f, target.Limit);

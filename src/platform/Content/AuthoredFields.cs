@@ -7,8 +7,9 @@ namespace Fusewick.Platform.Content;
 /// <summary>An authored field of a type: its name in data and how to reach it.</summary>
 public sealed class AuthoredField
 {
-    // A field read or written this often (every copy of a pooled piece's, say) is worth compiling for.
-    private const int CompileAfter = 32;
+    // A field read or written this often is worth compiling for: the pieces of a runner's pool get
+    // there within a few loads, and the first load of a process, which compiles enough, does not.
+    private const int CompileAfter = 1024;
 
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
@@ -87,8 +88,10 @@ public sealed class AuthoredField
         if (++_uses == CompileAfter) Compile();
     }
 
-    private void Compile()
+    /// <summary>Compiles the reader and writer now (the load warm-up does, for every field, off the main thread).</summary>
+    internal void Compile()
     {
+        if (_set is not null) return;
         if (!FieldAccessors.TryCompile(Field, out var get, out var set)) return;
         _set = set;
         _get = get;
