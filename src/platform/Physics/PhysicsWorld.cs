@@ -33,6 +33,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _colliders = new(Capacity);
     private readonly List<PhysicsBody> _bodies = new(Capacity);
     private readonly List<Collider> _scratch = new(Capacity);
+    // What the copy-in and the step walk: colliders and bodies of bodies that are not dormant, in
+    // the order of the full lists, made again after anything joins, leaves or changes body.
+    private readonly List<Collider> _liveColliders = new(Capacity);
+    private readonly List<PhysicsBody> _liveBodies = new(Capacity);
+    private readonly List<PhysicsBody> _dormantBodies = new(Capacity);
+    private int _membership, _liveMembership = -1;
     private readonly List<IDynamicTreeProxy> _queryHits = new(Capacity);
     private readonly uint[] _collidingLayers = new uint[32];
     private readonly TriggerTracker _triggers;
@@ -40,7 +46,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
-    private int _syncedMoves = -1, _syncedColliders = -1, _syncedBodies = -1;
+    private int _syncedMoves = -1, _syncedMembership = -1;
     private int _maskSyncedMoves = -1, _maskSynced;
     private bool _stepping;
 
@@ -132,7 +138,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         _joints.ConnectWaiting();
         SyncTransforms();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeginStep(fixedDeltaTime);
+        RefreshLive();
+        for (int i = 0; i < _dormantBodies.Count; i++) _dormantBodies[i].RestDormant();
+        for (int i = 0; i < _liveBodies.Count; i++) _liveBodies[i].BeginStep(fixedDeltaTime);
         _stepping = true;
         try
         {
@@ -143,7 +151,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             _stepping = false;
         }
         // Parents first: writing a parent's pose moves its children.
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndStep();
+        for (int i = 0; i < _liveBodies.Count; i++) _liveBodies[i].EndStep();
         // The tree was fitted before the bodies moved; refit any that outran their boxes, so triggers
         // and queries find every body where the step left it.
         _world.DynamicTree.Update(multiThread: false, fixedDeltaTime);
@@ -162,18 +170,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         // Nothing has moved since the last time round: every version still matches (a query per
         // guard per look would otherwise walk every collider of the level each time).
         int moves = Engine.TransformMoves;
-        bool sameLists = _syncedColliders == _colliders.Count && _syncedBodies == _bodies.Count;
+        bool sameLists = _syncedMembership == _membership;
         if (moves == _syncedMoves && sameLists) return;
         if (moves == _maskSyncedMoves && sameLists && (layerMask & ~_maskSynced) == 0) return;
         bool all = layerMask == AllLayers;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Dormant bodies and their colliders are left out: they catch up when they wake.
+        RefreshLive();
+        for (int i = 0; i < _liveColliders.Count; i++)
         {
-            var collider = _colliders[i];
+            var collider = _liveColliders[i];
             if (all || OnMask(collider, layerMask)) SyncCollider(collider);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _liveBodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _liveBodies[i];
             if (body.Transform.Version != body.SyncedVersion && (all || AnyOnMask(body, layerMask))) body.PlaceFromTransform();
         }
         // Placing bodies and rebuilding shapes may move transforms; the count is taken after them.
@@ -182,8 +192,32 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (all) _syncedMoves = after;
         _maskSynced = after == _maskSyncedMoves && moves == after ? _maskSynced | layerMask : layerMask;
         _maskSyncedMoves = after;
-        _syncedColliders = _colliders.Count;
-        _syncedBodies = _bodies.Count;
+        _syncedMembership = _membership;
+    }
+
+    /// <summary>Something joined or left the world, changed body, or went dormant or woke.</summary>
+    internal void MembershipChanged() => _membership++;
+
+    private void RefreshLive()
+    {
+        if (_liveMembership == _membership) return;
+        _liveMembership = _membership;
+        _liveColliders.Clear();
+        _liveBodies.Clear();
+        _dormantBodies.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Body is not { IsDormant: true }) _liveColliders.Add(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+            (_bodies[i].IsDormant ? _dormantBodies : _liveBodies).Add(_bodies[i]);
+    }
+
+    /// <summary>Makes the next copy-in look at every object again (a body woke with a stale place).</summary>
+    internal void ForgetSync() => _syncedMoves = _maskSyncedMoves = -1;
+
+    /// <summary>Drops a body's trigger pairs without telling anyone, as its colliders leaving the world would.</summary>
+    internal void ForgetTriggerPairs(PhysicsBody body)
+    {
+        foreach (var collider in body.Colliders) _triggers.Forget(collider);
     }
 
     private static bool OnMask(Collider collider, int layerMask) => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0;
@@ -339,6 +373,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         collider.World = this;
         _colliders.Add(collider);
+        MembershipChanged();
         if (collider.IsTrigger) _triggers.AddTrigger(collider);
         Attach(collider);
     }
@@ -349,6 +384,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         Detach(collider);
         _colliders.Remove(collider);
+        MembershipChanged();
         if (collider.IsTrigger) _triggers.RemoveTrigger(collider);
         _triggers.Forget(collider);
         collider.World = null;
@@ -374,6 +410,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void Attach(Collider collider)
     {
+        MembershipChanged();
         var t = collider.Transform;
         collider.SyncedVersion = t.Version;
         collider.SyncedScale = t.LossyScale;
@@ -389,7 +426,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Shape = wrapped;
             owner.Colliders.Add(collider);
             _colliderOfShape[wrapped] = collider;
-            owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
+            // A dormant body carries no shapes in the library; they go on when it wakes.
+            if (!owner.IsDormant) owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
             owner.UpdateMass();
             owner.Body.SetActivationState(true);
         }
@@ -439,6 +477,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void Detach(Collider collider)
     {
+        MembershipChanged();
         if (collider.Body is not { } body) return;
         if (collider.Shape is { } shape)
         {
@@ -454,7 +493,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             else
             {
-                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (!body.IsDormant) body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 body.Colliders.Remove(collider);
                 body.UpdateMass();
                 body.Body.SetActivationState(true);
@@ -487,6 +526,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         int index = 0;
         while (index < _bodies.Count && _bodies[index].Depth <= owner.Depth) index++;
         _bodies.Insert(index, owner);
+        MembershipChanged();
         owner.PlaceFromTransform();
 
         // Colliders on and below the object that are nearer to this body than to any other join it.
@@ -501,6 +541,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _scratch.Clear();
         owner.UpdateMass();
         _joints.ConnectWaiting();
+        owner.UpdateDormancy();
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
@@ -510,6 +551,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _joints.DisconnectBody(owner);
         rigidbody.Body = null;
         _bodies.Remove(owner);
+        MembershipChanged();
         _scratch.Clear();
         _scratch.AddRange(owner.Colliders);
         foreach (var collider in _scratch)
