@@ -100,7 +100,7 @@ public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Threads beside the main one: a few, leaving the rest of the machine to everything else.</summary>
-    private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
+    private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
 
     public void Dispose()
     {

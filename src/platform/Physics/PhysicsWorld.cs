@@ -312,22 +312,35 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    /// <summary>Hands the fan every collider on the mask's layers whose box touches the fan's reach.</summary>
-    internal void GatherFan(RayFan fan, int layerMask)
+    /// <summary>
+    /// Hands the fan every collider on the mask's layers whose box in the tree touches the fan's
+    /// reach. Walks the tree on the fan's own stack and writes nothing of the world's, so fans on
+    /// several threads may collect at once while nothing changes the world.
+    /// </summary>
+    internal void CollectFan(RayFan fan, int layerMask)
     {
-        if (AutoSyncTransforms) SyncTransforms(layerMask);
-        var box = fan.QueryBox();
-        _queryHits.Clear();
         var tree = _world.DynamicTree;
-        tree.Query(_queryHits, in box);
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var box = new TreeBox(fan.QueryBox());
         var nodes = tree.Nodes;
-        for (int i = 0; i < _queryHits.Count; i++)
+        var stack = fan.WalkStack();
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            var proxy = _queryHits[i];
-            if (proxy is not IRayCastable shape || !TryGetCollider(proxy, out var collider) || !Accepts(collider, layerMask)) continue;
-            fan.Offer(collider, shape, nodes[proxy.NodePtr].ExpandedBox);
+            ref readonly var node = ref nodes[stack[--top]];
+            if (TreeBox.Disjoint(in node.ExpandedBox, in box)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is IRayCastable shape && TryGetCollider(node.Proxy, out var collider) && Accepts(collider, layerMask))
+                    fan.Offer(collider, shape, node.ExpandedBox);
+                continue;
+            }
+            if (top + 2 > stack.Length) stack = fan.WalkStack(grow: true);
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
         }
-        _queryHits.Clear();
     }
 
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var collider) && Accepts(collider, _rayMask);
