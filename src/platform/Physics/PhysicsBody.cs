@@ -201,12 +201,21 @@ internal sealed class PhysicsBody
     {
         _targetPosition = position;
         _hasTargetPosition = true;
+        if (IsDormant) World.RestDue();
     }
 
     public void SetTargetRotation(Quaternion rotation)
     {
         _targetRotation = rotation;
         _hasTargetRotation = true;
+        if (IsDormant) World.RestDue();
+    }
+
+    /// <summary>Wakes the body in the library; a dormant one goes back to sleep at the next step.</summary>
+    public void WakeUp()
+    {
+        Body.SetActivationState(true);
+        if (IsDormant) World.RestDue();
     }
 
     /// <summary>Turns a pending move into the velocity that reaches the target in one step.</summary>

@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<PhysicsBody> _liveBodies = new(Capacity);
     private readonly List<PhysicsBody> _dormantBodies = new(Capacity);
     private int _membership, _liveMembership = -1;
+    private bool _restDue;
     private readonly List<IDynamicTreeProxy> _queryHits = new(Capacity);
     private readonly uint[] _collidingLayers = new uint[32];
     private readonly TriggerTracker _triggers;
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Engine = engine;
         _world = new World { SubstepCount = 2 };
         _world.BroadPhaseFilter = new ContactFilter(this);
+        _world.DynamicTree.Filter = KeepsPair;
         Array.Fill(_collidingLayers, uint.MaxValue);
         _triggers = new TriggerTracker(this);
         _joints = new JointSet(_world, _bodies);
@@ -64,6 +66,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     ~PhysicsWorld() => _world.Dispose();
+
+    /// <summary>
+    /// Which overlapping shapes the library keeps as a pair to look at every step: as it does by
+    /// itself, not two shapes of one body, and never two fixed pieces (a body of a collider without a
+    /// rigid body, which stays fixed for good), which nothing ever pushes apart. Otherwise every wall
+    /// standing on the ground would be weighed again at every step.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } } && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } })
+            return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
 
     /// <summary>The engine's physics world, made and registered on first use.</summary>
     public static PhysicsWorld Of(Engine engine)
@@ -136,10 +151,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public void FixedStep(float fixedDeltaTime)
     {
-        _joints.ConnectWaiting();
+        if (_joints.ConnectWaiting()) _restDue = true;
         SyncTransforms();
         RefreshLive();
-        for (int i = 0; i < _dormantBodies.Count; i++) _dormantBodies[i].RestDormant();
+        // Only after something may have woken a dormant body or asked it to move: walking thousands
+        // of sleeping bodies every step costs as much as the step.
+        if (_restDue)
+        {
+            _restDue = false;
+            for (int i = 0; i < _dormantBodies.Count; i++) _dormantBodies[i].RestDormant();
+        }
         for (int i = 0; i < _liveBodies.Count; i++) _liveBodies[i].BeginStep(fixedDeltaTime);
         _stepping = true;
         try
@@ -196,7 +217,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>Something joined or left the world, changed body, or went dormant or woke.</summary>
-    internal void MembershipChanged() => _membership++;
+    internal void MembershipChanged()
+    {
+        _membership++;
+        _restDue = true;
+    }
+
+    /// <summary>A dormant body may have been woken in the library, or asked to move: the next step sees to it.</summary>
+    internal void RestDue() => _restDue = true;
 
     private void RefreshLive()
     {
@@ -409,6 +437,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (collider.IsTrigger) _triggers.AddTrigger(collider); else _triggers.RemoveTrigger(collider);
         _triggers.Forget(collider);
         collider.Body?.Body.SetActivationState(true);
+        _restDue = true;
     }
 
     /// <summary>Builds a collider's shape anew after its size, offset or points changed.</summary>
@@ -590,6 +619,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         joint.World = this;
         _joints.Add(joint);
+        _restDue = true;
     }
 
     internal void RemoveJoint(BallSocketJoint joint)
@@ -598,6 +628,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         _joints.Remove(joint);
         joint.World = null;
+        _restDue = true;
     }
 
     // ---- upkeep ----
@@ -609,6 +640,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void WakeAll()
     {
+        _restDue = true;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Body.SetActivationState(true);
     }
 

@@ -107,7 +107,7 @@ public sealed class Rigidbody : Component
         if (Body is { } body) body.Body.ApplyImpulse(impulse.ToJ());
     }
 
-    public void WakeUp() => Body?.Body.SetActivationState(true);
+    public void WakeUp() => Body?.WakeUp();
 
     public void Sleep() => Body?.Body.SetActivationState(false);
 
