@@ -101,7 +101,7 @@ public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
 
     /// <summary>
     /// Threads beside the main one, which works too: one fewer than the machine's processors, and
-    /// no more than seven (past eight threads a frame's handful of milliseconds splits no better).
+    /// no more than seven, so a large machine keeps most of itself for everything else.
     /// </summary>
     private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
 
