@@ -29,7 +29,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly World _world;
     // Sized for a full level with its pooled pieces, so activating them mid-play grows nothing.
     private const int Capacity = 1024;
-    private readonly Dictionary<IDynamicTreeProxy, Collider> _colliderOfShape = new(Capacity, ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliders = new(Capacity);
     private readonly List<PhysicsBody> _bodies = new(Capacity);
     private readonly List<Collider> _scratch = new(Capacity);
@@ -378,8 +377,26 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private bool Accepts(Collider collider, int layerMask)
         => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
 
+    /// <summary>
+    /// The collider a shape in the tree stands for, found through the body that carries it (the
+    /// library keeps our body on its own); reads nothing but that body, so any thread may ask while
+    /// the world stands still.
+    /// </summary>
     internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
-        => _colliderOfShape.TryGetValue(proxy, out collider!);
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this)
+        {
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (!ReferenceEquals(colliders[i].Shape, proxy)) continue;
+                collider = colliders[i];
+                return true;
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     /// <summary>Whether two colliders' shapes overlap where their bodies now are.</summary>
     internal static bool Touch(Collider a, Collider b)
@@ -467,7 +484,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Body = owner;
             collider.Shape = wrapped;
             owner.Colliders.Add(collider);
-            _colliderOfShape[wrapped] = collider;
             // A dormant body carries no shapes in the library; they go on when it wakes.
             if (!owner.IsDormant) owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
             owner.UpdateMass();
@@ -490,7 +506,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Body = fixedBody;
             collider.Shape = inner;
             fixedBody.Colliders.Add(collider);
-            _colliderOfShape[inner] = collider;
             fixedBody.Body.AddShape(inner, MassInertiaUpdateMode.Preserve);
             fixedBody.PlaceFromTransform();
         }
@@ -523,7 +538,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (collider.Body is not { } body) return;
         if (collider.Shape is { } shape)
         {
-            _colliderOfShape.Remove(shape);
             if (body.IsStandalone)
             {
                 // Parked, not removed: the body stays in the world with no shape, ready for the next switch-on.
@@ -598,7 +612,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _scratch.AddRange(owner.Colliders);
         foreach (var collider in _scratch)
         {
-            if (collider.Shape is { } shape) _colliderOfShape.Remove(shape);
             collider.Body = null;
             collider.Shape = null;
             collider.InnerShape = null;
