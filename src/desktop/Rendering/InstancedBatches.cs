@@ -138,6 +138,9 @@ internal sealed unsafe class InstancedBatches : IDisposable
         var gpu = batch.Gpu;
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         // The instance inputs point at this batch's buffer; the mesh's own inputs stay as uploaded.
+        // That holds because the shaders give the copy inputs places of their own (10 to 14), past
+        // every mesh input raylib binds: a shader whose unused mesh inputs left their places free
+        // would have its copy inputs there, and this would repoint the mesh's normals for good.
         Rlgl.EnableVertexBuffer(batch.Vbo);
         for (uint i = 0; i < 4; i++)
         {

@@ -19,8 +19,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
     private readonly PMesh _quad = Primitives.Quad();
-    private readonly LitUniforms _lit, _litInstanced;
+    private readonly LitUniforms _lit, _litInstanced, _litImpostors;
     private readonly InstancedBatches _instanced;
+    private readonly InstancedBatches _impostors;
+    private readonly PMesh _box = Primitives.Shared(PrimitiveShape.Cube);
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
     private readonly (PMesh Full, PMesh Coarse, PMesh Tiny)[] _coarse =
     [
@@ -46,6 +48,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
         _litInstanced = new LitUniforms(_instanced.Shader);
+        _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment));
+        _litImpostors = new LitUniforms(_impostors.Shader);
+        if (!_impostors.Available) log.Warning("Small spheres cannot be traced here; they are drawn as meshes.");
         if (!_instanced.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -59,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_meshes.TryGet(tiny, out gpu)) _instanced.Reserve(gpu, _white.Id);
         }
         if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
+        if (_meshes.TryGet(_box, out var box)) _impostors.Reserve(box, _white.Id);
     }
 
     /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
@@ -119,6 +125,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         SetUnlit(_litInstanced, 0f);
         _instanced.Flush();
+        _impostors.Flush();
 
         DrawBlobShadows(renderers, registry.Sun?.Direction ?? new Vector3(-0.4f, -1f, -0.6f));
 
@@ -171,6 +178,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             // picture, so a bigger window is not slower for nothing).
             float pixels = size / distance * _pixelsPerUnitAtOne;
             if (pixels < _coarseBelowPixels) mesh = pixels < _coarseBelowPixels * (1f / 3f) ? _coarse[i].Tiny : _coarse[i].Coarse;
+            // A grain of powder: traced as a true sphere on a square rather than drawn as sixty-four triangles.
+            if (ReferenceEquals(mesh, _coarse[0].Tiny) && TryQueueImpostor(r, material, eye)) return true;
             break;
         }
         if (!_meshes.TryGet(mesh, out var gpu)) return true;
@@ -179,6 +188,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Wide, flat things (the ground) go last: most of them is hidden behind what stands on them.
         bool late = extent.X * extent.Z > 60f && extent.Y < MathF.Max(extent.X, extent.Z) * 0.25f;
         _instanced.Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
+        return true;
+    }
+
+    private bool TryQueueImpostor(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
+    {
+        if (!_impostors.Available || material.MainTexture is not null) return false;
+        var model = r.Transform.LocalToWorldMatrix;
+        if (!SphereImpostors.CanTrace(model, eye) || !_meshes.TryGet(_box, out var box)) return false;
+        _impostors.Add(box, _white.Id, model, ToRaylib(material.Color));
         return true;
     }
 
@@ -272,6 +290,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = (camera.GameObject.Scene ?? engine.Scenes.ActiveScene).AmbientLight;
         _lit.SetLighting(direction, lightColor, ambient, eye, background);
         _litInstanced.SetLighting(direction, lightColor, ambient, eye, background);
+        _litImpostors.SetLighting(direction, lightColor, ambient, eye, background);
     }
 
     private void SetUnlit(float value) => SetUnlit(_lit, value);
@@ -319,6 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _instanced.Dispose();
+        _impostors.Dispose();
         _cones.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

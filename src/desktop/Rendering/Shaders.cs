@@ -34,8 +34,8 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        in vec4 instanceTint;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceTint;
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
