@@ -19,8 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
     private readonly PMesh _quad = Primitives.Quad();
-    private readonly LitUniforms _lit, _litInstanced, _litImpostors;
-    private readonly InstancedBatches _instanced;
+    private readonly LitUniforms _lit, _litInstanced, _litUntextured, _litImpostors;
+    // Copies with a texture, and the far more common ones without.
+    private readonly InstancedBatches _instanced, _untextured;
     private readonly InstancedBatches _impostors;
     private readonly PMesh _box = Primitives.Shared(PrimitiveShape.Cube);
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
@@ -48,20 +49,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
         _litInstanced = new LitUniforms(_instanced.Shader);
+        _untextured = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragmentUntextured));
+        _litUntextured = new LitUniforms(_untextured.Shader);
         _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment));
         _litImpostors = new LitUniforms(_impostors.Shader);
         if (!_impostors.Available) log.Warning("Small spheres cannot be traced here; they are drawn as meshes.");
-        if (!_instanced.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
+        if (!_instanced.Available || !_untextured.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         // The batches every level uses are made now rather than in the middle of play.
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
-            if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _instanced.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _untextured.Reserve(gpu, _white.Id);
         foreach (var (_, coarse, tiny) in _coarse)
         {
-            if (_meshes.TryGet(coarse, out var gpu)) _instanced.Reserve(gpu, _white.Id);
-            if (_meshes.TryGet(tiny, out gpu)) _instanced.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(coarse, out var gpu)) _untextured.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(tiny, out gpu)) _untextured.Reserve(gpu, _white.Id);
         }
         if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
         if (_meshes.TryGet(_box, out var box)) _impostors.Reserve(box, _white.Id);
@@ -124,6 +127,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!TryQueue(r, material, eye)) DrawRenderer(r, material);
         }
         SetUnlit(_litInstanced, 0f);
+        SetUnlit(_litUntextured, 0f);
+        _untextured.Flush();
         _instanced.Flush();
         _impostors.Flush();
 
@@ -164,7 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a plain lit mesh for the instanced pass; false for anything drawn its own way.</summary>
     private bool TryQueue(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
     {
-        if (!_instanced.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
+        if (!_instanced.Available || !_untextured.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
         var mesh = meshRenderer.Holder?.SharedMesh;
         if (mesh is null) return true;
         for (int i = 0; i < _coarse.Length; i++)
@@ -187,7 +192,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var extent = r.WorldBounds.Size;
         // Wide, flat things (the ground) go last: most of them is hidden behind what stands on them.
         bool late = extent.X * extent.Z > 60f && extent.Y < MathF.Max(extent.X, extent.Z) * 0.25f;
-        _instanced.Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
+        (texture.Id == _white.Id ? _untextured : _instanced).Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
         return true;
     }
 
@@ -290,6 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = (camera.GameObject.Scene ?? engine.Scenes.ActiveScene).AmbientLight;
         _lit.SetLighting(direction, lightColor, ambient, eye, background);
         _litInstanced.SetLighting(direction, lightColor, ambient, eye, background);
+        _litUntextured.SetLighting(direction, lightColor, ambient, eye, background);
         _litImpostors.SetLighting(direction, lightColor, ambient, eye, background);
     }
 
@@ -338,6 +344,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _instanced.Dispose();
+        _untextured.Dispose();
         _impostors.Dispose();
         _cones.Dispose();
         _meshes.Dispose();
