@@ -23,7 +23,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Copies with a texture, and the far more common ones without.
     private readonly InstancedBatches _instanced, _untextured;
     private readonly InstancedBatches _impostors;
-    private readonly PMesh _box = Primitives.Shared(PrimitiveShape.Cube);
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
     private readonly (PMesh Full, PMesh Coarse, PMesh Tiny)[] _coarse =
     [
@@ -67,7 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_meshes.TryGet(tiny, out gpu)) _untextured.Reserve(gpu, _white.Id);
         }
         if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
-        if (_meshes.TryGet(_box, out var box)) _impostors.Reserve(box, _white.Id);
+        if (_meshes.TryGet(_quad, out var square)) _impostors.Reserve(square, _white.Id);
     }
 
     /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
@@ -200,8 +199,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_impostors.Available || material.MainTexture is not null) return false;
         var model = r.Transform.LocalToWorldMatrix;
-        if (!SphereImpostors.CanTrace(model, eye) || !_meshes.TryGet(_box, out var box)) return false;
-        _impostors.Add(box, _white.Id, model, ToRaylib(material.Color));
+        if (!SphereImpostors.CanTrace(model, eye) || !_meshes.TryGet(_quad, out var square)) return false;
+        _impostors.Add(square, _white.Id, model, ToRaylib(material.Color));
         return true;
     }
 

@@ -5,19 +5,18 @@ namespace Fusewick.Desktop.Rendering;
 
 /// <summary>
 /// Round things too small on screen for their triangles to show (the powder trail's heaps and
-/// grains, several hundred of them) drawn as the box around them, in which the fragment stage
-/// traces the true shape: the sphere mesh under its own scale and turn, so a squashed grain
+/// grains, several hundred of them) drawn as one square each, turned to the eye, in which the
+/// fragment stage traces the true shape: the sphere mesh under its own scale and turn, so a squashed grain
 /// stays squashed. Where the ray from the eye meets it gives the normal, the standard light and
-/// fog there, and its depth, so it cuts into the ground as the mesh did. Twelve triangles a
-/// grain, half of them facing away, instead of sixty-four: on a software renderer the grains'
-/// triangles were a third of the frame. The copies go through the instanced batches.
+/// fog there, and its depth, so it cuts into the ground as the mesh did. Two triangles a grain
+/// instead of sixty-four: on a software renderer the grains' triangles were a third of the frame. The copies go through the instanced batches.
 /// </summary>
 internal static class SphereImpostors
 {
     /// <summary>
     /// Whether the sphere mesh (diameter 1) under <paramref name="model"/> (row-vector layout)
     /// can be traced from <paramref name="eye"/>: it must have a size along every axis, and the
-    /// eye must be well outside its box, so the box's near faces are all in front of the eye.
+    /// eye must be well outside its box, so the square across it stays a modest size in front of the eye.
     /// </summary>
     public static bool CanTrace(in Matrix4x4 model, Vector3 eye)
     {
@@ -34,9 +33,11 @@ internal static class SphereImpostors
     }
 
     /// <summary>
-    /// The lit vertex stage's inputs and the instanced batches' layout (a model matrix and a
-    /// tint per copy), on the unit box: hands on the eye and the box corner in the sphere's own
-    /// space, where the ray is traced.
+    /// The instanced batches' layout (a model matrix and a tint per copy) on the 1 x 1 square
+    /// mesh: the square is set through the centre across the line of sight, just large enough to
+    /// hold the outline of the sphere round the shape (the lines from the eye that graze it meet
+    /// that plane a little outside its radius), and hands on its corners and the eye in the
+    /// shape's own space, where the ray is traced.
     /// </summary>
     public const string Vertex = """
         #version 330
@@ -52,16 +53,27 @@ internal static class SphereImpostors
         flat out vec4 fragTint;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
-            // Inverse-transpose of a rotation with scale: divide by the squared scale of each axis.
+            vec3 center = instanceTransform[3].xyz;
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            float radius = 0.5 * sqrt(max(scale2.x, max(scale2.y, scale2.z)));
+            vec3 toEye = viewPos - center;
+            float distance = length(toEye);
+            vec3 forward = toEye / distance;
+            vec3 helper = abs(forward.y) < 0.99 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0);
+            // Right, up and towards the eye, in that order, so the square faces the eye.
+            vec3 right = normalize(cross(helper, forward));
+            vec3 up = cross(forward, right);
+            float reach = radius * distance / sqrt(distance * distance - radius * radius);
+            vec3 world = center + (right * vertexPosition.x + up * vertexPosition.y) * (2.0 * reach);
+            mat4 toLocal = inverse(instanceTransform);
+            // Inverse-transpose of a rotation with scale: divide by the squared scale of each axis.
             fragNormalMatrix = mat3(m[0] / max(scale2.x, 1e-8), m[1] / max(scale2.y, 1e-8), m[2] / max(scale2.z, 1e-8));
-            fragLocalEye = (inverse(instanceTransform) * vec4(viewPos, 1.0)).xyz;
-            fragLocal = vertexPosition;
-            fragPosition = world.xyz;
+            fragLocalEye = (toLocal * vec4(viewPos, 1.0)).xyz;
+            fragLocal = (toLocal * vec4(world, 1.0)).xyz;
+            fragPosition = world;
             fragTint = instanceTint;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
