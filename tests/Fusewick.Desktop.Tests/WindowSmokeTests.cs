@@ -18,7 +18,7 @@ public class WindowSmokeTests
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
             Assert.True(File.Exists(shot), output);
             // Every shader the scene is drawn with builds here (one that does not leaves its things out or drawn another way).
-            Assert.Empty(output.Split('\n').Where(line => line.Contains("WARNING", StringComparison.Ordinal) && line.Contains("SHADER", StringComparison.Ordinal)));
+            Assert.DoesNotContain(output.Split('\n'), line => line.Contains("WARNING", StringComparison.Ordinal) && line.Contains("SHADER", StringComparison.Ordinal));
             Assert.DoesNotContain("cannot be traced", output);
             Assert.DoesNotContain("Instanced drawing is not available", output);
 

@@ -24,6 +24,8 @@ internal sealed unsafe class InstancedBatches : IDisposable
         public uint TextureId;
         // Room for a level's worth of one mesh (a full powder trail is over a thousand spheres).
         public float[] Data = new float[FloatsPerInstance * 2048];
+        // The top of each late copy, to draw them from the highest down.
+        public float[] Tops = new float[2048];
         public int Count;
         public uint Vbo;
         public int VboCapacity;
@@ -62,9 +64,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
     /// <summary>
     /// Queues one copy. <paramref name="model"/> is in the engine's row-vector layout. Late copies
     /// (the ground, big slabs) are drawn after the rest, so the pixels already covered by what
-    /// stands on them fail the depth test before any shading is spent on them.
+    /// stands on them fail the depth test before any shading is spent on them; among themselves
+    /// they go from the highest <paramref name="top"/> down (the patches on the ground, the
+    /// ground, the land round it), for the same reason.
     /// </summary>
-    public void Add(in Mesh gpu, uint textureId, in Matrix4x4 model, Color tint, bool late = false)
+    public void Add(in Mesh gpu, uint textureId, in Matrix4x4 model, Color tint, bool late = false, float top = 0f)
     {
         var key = (gpu.VaoId, textureId, late);
         if (!_batches.TryGetValue(key, out var batch))
@@ -75,8 +79,10 @@ internal sealed unsafe class InstancedBatches : IDisposable
         if (batch.Count == 0) (late ? _usedLate : _used).Add(batch);
         // A mesh re-uploaded into a bigger buffer keeps its key only if the VAO is the same.
         batch.Gpu = gpu;
-        int offset = batch.Count * FloatsPerInstance;
-        if (offset + FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        if (batch.Count + 1 > batch.Tops.Length) Array.Resize(ref batch.Tops, batch.Tops.Length * 2);
+        int at = late ? MakeRoomByTop(batch.Data, batch.Tops, batch.Count, top) : batch.Count;
+        int offset = at * FloatsPerInstance;
         // Row-vector rows are the column-vector matrix's columns: GLSL reads them as a mat4 as they are.
         MemoryMarshal.Write(MemoryMarshal.AsBytes(batch.Data.AsSpan(offset, 16)), in model);
         batch.Data[offset + 16] = tint.R / 255f;
@@ -85,6 +91,26 @@ internal sealed unsafe class InstancedBatches : IDisposable
         batch.Data[offset + 19] = tint.A / 255f;
         batch.Count++;
     }
+
+    /// <summary>
+    /// Where a copy with this top goes among <paramref name="count"/> copies kept highest first:
+    /// the ones lower than it move one place on (equal tops keep the order they came in), and
+    /// the place it leaves free is returned. Room for one more copy must be there.
+    /// </summary>
+    internal static int MakeRoomByTop(float[] data, float[] tops, int count, float top)
+    {
+        int at = count;
+        while (at > 0 && tops[at - 1] < top) at--;
+        if (at < count)
+        {
+            Array.Copy(tops, at, tops, at + 1, count - at);
+            Array.Copy(data, at * FloatsPerInstance, data, (at + 1) * FloatsPerInstance, (count - at) * FloatsPerInstance);
+        }
+        tops[at] = top;
+        return at;
+    }
+
+    internal const int InstanceFloats = FloatsPerInstance;
 
     /// <summary>Draws everything queued since the last flush with the current 3D view, then forgets it.</summary>
     public void Flush()

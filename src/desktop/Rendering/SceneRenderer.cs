@@ -188,10 +188,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (!_meshes.TryGet(mesh, out var gpu)) return true;
         var texture = _textures.Get(material.MainTexture) ?? _white;
-        var extent = r.WorldBounds.Size;
+        var placed = r.WorldBounds;
+        var extent = placed.Size;
         // Wide, flat things (the ground) go last: most of them is hidden behind what stands on them.
         bool late = extent.X * extent.Z > 60f && extent.Y < MathF.Max(extent.X, extent.Z) * 0.25f;
-        (texture.Id == _white.Id ? _untextured : _instanced).Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
+        (texture.Id == _white.Id ? _untextured : _instanced).Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late, placed.Max.Y);
         return true;
     }
 

@@ -43,7 +43,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragTint;
+        flat out vec4 fragTint;
         out vec3 fragDiffuse;
         out vec3 fragAdded;
         void main()
@@ -93,7 +93,7 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
         in vec3 fragDiffuse;
         in vec3 fragAdded;
         uniform sampler2D texture0;
