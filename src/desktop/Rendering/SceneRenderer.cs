@@ -19,9 +19,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
     private readonly PMesh _quad = Primitives.Quad();
-    private readonly LitUniforms _lit, _litInstanced, _litUntextured, _litImpostors;
+    private readonly LitUniforms _lit, _litInstanced, _litUntextured, _litImpostors, _litBlobs;
     // Copies with a texture, and the far more common ones without.
     private readonly InstancedBatches _instanced, _untextured;
+    // The blob shadows, their falloff worked out in the shader.
+    private readonly InstancedBatches _blobs;
     private readonly InstancedBatches _impostors;
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
     private readonly (PMesh Full, PMesh Coarse, PMesh Tiny)[] _coarse =
@@ -50,10 +52,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litInstanced = new LitUniforms(_instanced.Shader);
         _untextured = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragmentUntextured));
         _litUntextured = new LitUniforms(_untextured.Shader);
+        _blobs = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.BlobFragment));
+        _litBlobs = new LitUniforms(_blobs.Shader);
         _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment));
         _litImpostors = new LitUniforms(_impostors.Shader);
         if (!_impostors.Available) log.Warning("Small spheres cannot be traced here; they are drawn as meshes.");
-        if (!_instanced.Available || !_untextured.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
+        if (!_instanced.Available || !_untextured.Available || !_blobs.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -66,7 +70,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_meshes.TryGet(tiny, out gpu)) _untextured.Reserve(gpu, _white.Id);
         }
         if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
-        if (_meshes.TryGet(_quad, out var square)) _impostors.Reserve(square, _white.Id);
+        if (_meshes.TryGet(_quad, out var square))
+        {
+            _impostors.Reserve(square, _white.Id);
+            _blobs.Reserve(square, _white.Id);
+        }
     }
 
     /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
@@ -261,10 +269,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var model = Matrix4x4.CreateScale(size.X * 1.5f, size.Z * 1.5f, 1f)
                             * Matrix4x4.CreateRotationX(-MathF.PI / 2f)
                             * Matrix4x4.CreateTranslation(center.X, bounds.Min.Y + 0.015f, center.Z);
-                if (_instanced.Available) _instanced.Add(quad, blob.Id, model, shadowColor);
+                if (_blobs.Available) _blobs.Add(quad, _white.Id, model, shadowColor);
                 else Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(model));
             }
-            _instanced.Flush();
+            _blobs.Flush();
         }
         SetUnlit(0f);
         SetUnlit(_litInstanced, 0f);
@@ -296,6 +304,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.SetLighting(direction, lightColor, ambient, eye, background);
         _litInstanced.SetLighting(direction, lightColor, ambient, eye, background);
         _litUntextured.SetLighting(direction, lightColor, ambient, eye, background);
+        _litBlobs.SetLighting(direction, lightColor, ambient, eye, background);
         _litImpostors.SetLighting(direction, lightColor, ambient, eye, background);
     }
 
@@ -345,6 +354,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _particles.Dispose();
         _instanced.Dispose();
         _untextured.Dispose();
+        _blobs.Dispose();
         _impostors.Dispose();
         _cones.Dispose();
         _meshes.Dispose();

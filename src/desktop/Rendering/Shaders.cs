@@ -89,6 +89,31 @@ internal static class Shaders
             vec4 albedo = fragTint;
         """ + InstancedFragmentTail;
 
+    /// <summary>
+    /// The blob shadows' fragment stage: the soft round patch worked out where it is drawn
+    /// rather than read from its 64 x 64 picture, which a software renderer filters slowly over
+    /// the large patches under walls and buildings. The falloff is the picture's own (a smooth
+    /// step of one less the distance from the middle), so the two differ by less than the
+    /// filtering between its pixels; like every unlit copy, the fog reaches it at half strength.
+    /// </summary>
+    public const string BlobFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        flat in vec4 fragTint;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
+            vec3 toEye = viewPos - fragPosition;
+            float fog = 1.0 - exp(-dot(toEye, toEye) * (fogDensity * fogDensity));
+            finalColor = vec4(mix(fragTint.rgb, fogColor, clamp(fog, 0.0, 1.0) * 0.5), fragTint.a * (a * a * (3.0 - 2.0 * a)));
+        }
+        """;
+
     private const string InstancedFragmentHead = """
         #version 330
         in vec3 fragPosition;
