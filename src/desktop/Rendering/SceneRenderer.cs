@@ -69,7 +69,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_meshes.TryGet(coarse, out var gpu)) _untextured.Reserve(gpu, _white.Id);
             if (_meshes.TryGet(tiny, out gpu)) _untextured.Reserve(gpu, _white.Id);
         }
-        if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
         if (_meshes.TryGet(_quad, out var square))
         {
             _impostors.Reserve(square, _white.Id);
@@ -190,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // picture, so a bigger window is not slower for nothing).
             float pixels = size / distance * _pixelsPerUnitAtOne;
             if (pixels < _coarseBelowPixels) mesh = pixels < _coarseBelowPixels * (1f / 3f) ? _coarse[i].Tiny : _coarse[i].Coarse;
-            // A grain of powder: traced as a true sphere on a square rather than drawn as sixty-four triangles.
+            // Grains and heaps of powder: traced on a square turned to the eye rather than drawn as sixty-four triangles.
             if (ReferenceEquals(mesh, _coarse[0].Tiny) && TryQueueImpostor(r, material, eye)) return true;
             break;
         }
