@@ -27,6 +27,8 @@ internal sealed unsafe class InstancedBatches : IDisposable
         // The top of each late copy, to draw them from the highest down.
         public float[] Tops = new float[2048];
         public int Count;
+        // Whether any copy queued since the last flush lets what is behind it show through.
+        public bool SeeThrough;
         public uint Vbo;
         public int VboCapacity;
     }
@@ -38,9 +40,18 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private readonly int _tintLoc;
     private readonly int _mvpLoc;
 
-    public InstancedBatches(Shader shader)
+    private readonly bool _alphaIsTint;
+
+    /// <param name="alphaIsTint">
+    /// The shader's alpha is the copy's tint alpha and nothing else (no texture). Then a batch
+    /// whose copies are all fully opaque is drawn with blending off: blending a colour of alpha
+    /// one over the picture gives that colour exactly, and a software renderer spares itself
+    /// reading back and mixing every pixel of the ground and the walls.
+    /// </param>
+    public InstancedBatches(Shader shader, bool alphaIsTint = false)
     {
         Shader = shader;
+        _alphaIsTint = alphaIsTint;
         _transformLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _tintLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTint");
         _mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
@@ -89,6 +100,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         batch.Data[offset + 17] = tint.G / 255f;
         batch.Data[offset + 18] = tint.B / 255f;
         batch.Data[offset + 19] = tint.A / 255f;
+        if (tint.A < 255) batch.SeeThrough = true;
         batch.Count++;
     }
 
@@ -139,6 +151,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             var batch = batches[b];
             DrawBatch(batch);
             batch.Count = 0;
+            batch.SeeThrough = false;
         }
         batches.Clear();
     }
@@ -179,7 +192,10 @@ internal sealed unsafe class InstancedBatches : IDisposable
         Rlgl.SetVertexAttribute((uint)_tintLoc, 4, GlFloat, false, Stride, 16 * sizeof(float));
         Rlgl.SetVertexAttributeDivisor((uint)_tintLoc, 1);
 
+        bool solid = _alphaIsTint && !batch.SeeThrough;
+        if (solid) Rlgl.DisableColorBlend();
         Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.Count);
+        if (solid) Rlgl.EnableColorBlend();
 
         // Left enabled, these would still be read by the one-by-one draws of the same mesh.
         for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)_transformLoc + i);

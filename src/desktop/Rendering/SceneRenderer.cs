@@ -50,11 +50,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
         _litInstanced = new LitUniforms(_instanced.Shader);
-        _untextured = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragmentUntextured));
+        _untextured = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragmentUntextured), alphaIsTint: true);
         _litUntextured = new LitUniforms(_untextured.Shader);
         _blobs = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.BlobFragment));
         _litBlobs = new LitUniforms(_blobs.Shader);
-        _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment));
+        _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment), alphaIsTint: true);
         _litImpostors = new LitUniforms(_impostors.Shader);
         if (!_impostors.Available) log.Warning("Small spheres cannot be traced here; they are drawn as meshes.");
         if (!_instanced.Available || !_untextured.Available || !_blobs.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
