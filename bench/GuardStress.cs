@@ -26,17 +26,19 @@ internal static class GuardStress
     public static IEnumerable<Budget> Measure(string content)
     {
         var perGuard = new double[Sizes.Length];
+        var bytes = new double[Sizes.Length];
         var rows = new List<Budget>();
         if (Only > 0)
         {
-            var (m, r) = Run(content, Only);
+            var (m, r, b) = Run(content, Only);
             rows.Add(new Budget($"Stress: {Only} guards, frame median", m, "us", double.PositiveInfinity, Note: $"{m / Only:0.00} us a guard, {r:0} rays a frame"));
+            rows.Add(new Budget($"Stress: allocated per frame ({Only} guards)", b, "B", 0, Note: "every thread"));
             return rows;
         }
         for (int s = 0; s < Sizes.Length; s++)
         {
             int guards = Sizes[s];
-            var (median, raysPerFrame) = Run(content, guards);
+            (double median, double raysPerFrame, bytes[s]) = Run(content, guards);
             perGuard[s] = median / guards;
             string note = $"{perGuard[s]:0.00} us a guard, {raysPerFrame:0} rays a frame";
             switch (guards)
@@ -54,13 +56,16 @@ internal static class GuardStress
                     break;
             }
         }
+        // A few bytes a frame are easy to miss beside a level's: every size must stay at none.
+        rows.Add(new Budget("Stress: allocated per frame (most of any size)", bytes.Max(), "B", 0,
+            Note: "every thread; " + string.Join(", ", Sizes.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n}: {bytes[i]:0.#} B")))));
         rows.Add(new Budget("Stress: cost a guard, 1000 against 10", perGuard[^1] / perGuard[0], "x", 1.5,
             Note: string.Join(", ", Sizes.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n}: {perGuard[i]:0.00} us")))));
         return rows;
     }
 
-    /// <summary>The median frame in microseconds and the rays cast per frame, after warming up by time.</summary>
-    private static (double Median, double RaysPerFrame) Run(string content, int guards)
+    /// <summary>The median frame in microseconds, the rays cast and the bytes allocated per frame, after warming up by time.</summary>
+    private static (double Median, double RaysPerFrame, double BytesPerFrame) Run(string content, int guards)
     {
         using var sim = SimulationHost.Start(new SimulationOptions { ContentRoot = content, FrameTime = FrameTime, Assemblies = [typeof(GameManager).Assembly] });
         sim.LoadText(Scene(guards), $"guard-stress-{guards}");
@@ -79,19 +84,29 @@ internal static class GuardStress
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < WarmUpSeconds) sim.Engine.Frame(FrameTime);
 
-        var times = new List<double>(4096);
+        // Room for every frame of the run, so the list growing is not counted as the game allocating.
+        var times = new List<double>(1 << 18);
         var watch = new Stopwatch();
+        bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
         long rays = FieldOfView.RaysCast;
+        // Every thread's allocations count, the cone workers' included.
+        long allBytes = GC.GetTotalAllocatedBytes(precise: true);
         clock.Restart();
         while (times.Count < MinFrames || clock.Elapsed.TotalSeconds < MeasureSeconds)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             sim.Engine.Frame(FrameTime);
-            times.Add(watch.Elapsed.TotalMicroseconds);
+            double micros = watch.Elapsed.TotalMicroseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(micros);
+            // BENCH_TRACE=1 names the frames that allocate, to hunt a regression down.
+            if (trace && bytes != 0) Console.WriteLine($"stress {guards}, frame {times.Count - 1}: {bytes} B");
         }
+        allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBytes;
         rays = FieldOfView.RaysCast - rays;
         times.Sort();
-        return (times[times.Count / 2], (double)rays / times.Count);
+        return (times[times.Count / 2], (double)rays / times.Count, (double)allBytes / times.Count);
     }
 
     /// <summary>Guards written into the scene file; a guard is some thirty objects.</summary>

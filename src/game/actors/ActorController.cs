@@ -29,7 +29,7 @@ public sealed class ActorController : BaseController
     private const float ScaleInRate = 4f;
     private static readonly Vector3 ScaleInStart = new(0.5f);
 
-    private static readonly EngineLocal<ActorController?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<ActorController>> _instance = new();
 
     public bool IsMoving { get; private set; }
 

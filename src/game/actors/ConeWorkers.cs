@@ -9,7 +9,10 @@ internal sealed class ConeWorkers : IDisposable
 {
     private readonly Thread[] _threads;
     private readonly ManualResetEventSlim[] _go;
-    private readonly CountdownEvent _done;
+    // Made with the threads: a waiting primitive that makes its lock the first time it blocks would
+    // allocate on the main thread in whatever frame that first happens.
+    private readonly object _doneLock = new();
+    private int _remaining;
     private List<FieldOfView>? _cones;
     private readonly Exception?[] _faults;
     private int _next;
@@ -19,7 +22,6 @@ internal sealed class ConeWorkers : IDisposable
     {
         _threads = new Thread[threads];
         _go = new ManualResetEventSlim[threads];
-        _done = new CountdownEvent(threads);
         _faults = new Exception?[threads + 1];
         for (int i = 0; i < threads; i++)
         {
@@ -42,10 +44,10 @@ internal sealed class ConeWorkers : IDisposable
         _cones = cones;
         Volatile.Write(ref _next, -1);
         Array.Clear(_faults);
-        _done.Reset(_threads.Length);
+        Volatile.Write(ref _remaining, _threads.Length);
         for (int i = 0; i < _go.Length; i++) _go[i].Set();
         Work(_threads.Length);
-        _done.Wait();
+        WaitForThreads();
         _cones = null;
         foreach (var fault in _faults)
             if (fault is not null) return fault;
@@ -61,8 +63,19 @@ internal sealed class ConeWorkers : IDisposable
             go.Reset();
             if (_stopping) return;
             Work(index);
-            _done.Signal();
+            if (Interlocked.Decrement(ref _remaining) == 0)
+                lock (_doneLock) Monitor.PulseAll(_doneLock);
         }
+    }
+
+    /// <summary>Until every thread is done: a short spin (they are usually nearly there), then asleep.</summary>
+    private void WaitForThreads()
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _remaining) > 0 && !spin.NextSpinWillYield) spin.SpinOnce();
+        if (Volatile.Read(ref _remaining) == 0) return;
+        lock (_doneLock)
+            while (Volatile.Read(ref _remaining) > 0) Monitor.Wait(_doneLock);
     }
 
     private void Work(int slot)
@@ -88,6 +101,5 @@ internal sealed class ConeWorkers : IDisposable
         foreach (var go in _go) go.Set();
         foreach (var thread in _threads) thread.Join();
         foreach (var go in _go) go.Dispose();
-        _done.Dispose();
     }
 }

@@ -189,7 +189,7 @@ public sealed class FieldOfView : Behaviour
     }
 
     /// <summary>
-    /// The part of drawing that reads the scene: where the cone stands and what its rays can strike.
+    /// The part of drawing that reads the scene: where the cone stands and which way it looks.
     /// Runs on the main thread, cone after cone; false when there is nothing (more) to draw.
     /// </summary>
     internal bool BeginDraw()
@@ -211,8 +211,9 @@ public sealed class FieldOfView : Behaviour
         _stepCount = StepCount();
         _stepAngle = viewAngle / _stepCount;
         _first = Heading - viewAngle / 2f;
-        // The walls and the runner within reach of this frame's rays, found once for all of them.
-        _fan.Gather(physics, _origin, viewRadius, obstacleMask | targetMask, _first, _stepAngle * _stepCount);
+        // The walls and the runner within reach of this frame's rays are found once for all of them,
+        // with the rays.
+        _fan.Aim(physics, _origin, viewRadius, obstacleMask | targetMask, _first, _stepAngle * _stepCount);
         EnsurePointRoom(3 * (_stepCount + 1));
         _raysThisFrame = 0;
         _drawing = true;
@@ -220,11 +221,12 @@ public sealed class FieldOfView : Behaviour
     }
 
     /// <summary>
-    /// The rays and the mesh. Touches only this cone's own state, the gathered colliders and its
-    /// mesh, so independent cones may run this at the same time on several threads.
+    /// The gather, the rays and the mesh. Reads the physics world and touches only this cone's own
+    /// state and its mesh, so independent cones may run this at the same time on several threads.
     /// </summary>
     internal void CastRays()
     {
+        _fan.Collect();
         _pointCount = 0;
         var sweep = new HeadingSweep(_first, _stepAngle);
         var old = default(ViewCastInfo);

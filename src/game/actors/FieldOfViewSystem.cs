@@ -56,8 +56,8 @@ public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
         physics.AutoSyncTransforms = false;
         try
         {
-            // What each cone needs from the scene is read in order on this thread; only the rays,
-            // which touch nothing shared, may go to other threads.
+            // What each cone needs from the scene is read in order on this thread; the gather and the
+            // rays, which only read the physics world and write the cone, may go to other threads.
             _drawn.Clear();
             for (int i = 0; i < _cones.Count; i++)
             {
@@ -99,8 +99,11 @@ public sealed class FieldOfViewSystem : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Threads beside the main one: a few, leaving the rest of the machine to everything else.</summary>
-    private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
+    /// <summary>
+    /// Threads beside the main one, which works too: one fewer than the machine's processors, and
+    /// no more than seven, so a large machine keeps most of itself for everything else.
+    /// </summary>
+    private static ConeWorkers MakeWorkers() => new(Math.Clamp(Environment.ProcessorCount - 1, 0, 7));
 
     public void Dispose()
     {

@@ -19,7 +19,7 @@ public sealed class GameManager : Behaviour
     internal const int MoneyPerLevelNum = 100;
     internal const int LevelsToOpenChest = 10;
 
-    private static readonly EngineLocal<GameManager?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<GameManager>> _instance = new();
 
     [Authored] private DestructablesContainer? _destructablesContainer;
     [Authored] private GameObject? _explodeFX;

@@ -6,7 +6,7 @@ namespace HALVERY.HC.Fusewick;
 /// <summary>Where the level's code finds the screen elements the level designer placed.</summary>
 public sealed class UIContainer : Behaviour
 {
-    private static readonly EngineLocal<UIContainer?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<UIContainer>> _instance = new();
 
     /// <summary>The tap-to-play prompt shown until the first touch.</summary>
     [Authored] public Label? TapToPlayText;

@@ -18,7 +18,7 @@ public sealed class PauseOverlay : Behaviour
     private const float PopSeconds = 0.24f;
     private const float PopFrom = 0.86f;
 
-    private static readonly EngineLocal<PauseOverlay?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<PauseOverlay>> _instance = new();
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private GameObject? _popPanel;

@@ -16,7 +16,7 @@ public sealed class SettingsScreen : Behaviour
     private const float PopSeconds = 0.24f;
     private const float PopFrom = 0.86f;
 
-    private static readonly EngineLocal<SettingsScreen?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<SettingsScreen>> _instance = new();
 
     [Authored] private Canvas? _rootCanvas;
     [Authored] private GameObject? _popPanel;

@@ -41,7 +41,7 @@ public sealed class ShopWindow : Behaviour
     private const float CountDownSeconds = 0.6f;
     private const float MessageSeconds = 2.5f;
 
-    private static readonly EngineLocal<ShopWindow?> _instance = new();
+    private static readonly EngineLocal<SceneLookup.Entry<ShopWindow>> _instance = new();
 
     [Authored] private ShopItem[] _shopItem = [];
     [Authored] private GameObject? _shopContainer;

@@ -25,6 +25,13 @@ public sealed class Engine
     /// it has not changed, no transform's version has, so a cache of every version can skip its check.
     /// </summary>
     internal int TransformMoves;
+
+    /// <summary>
+    /// Changes whenever a search of the loaded scenes could start finding something it did not: an
+    /// object made active, a component added, a tree moved. A search that found nothing need not be
+    /// repeated until it changes.
+    /// </summary>
+    public int SearchVersion { get; internal set; }
     private double _fixedAccumulator;
     private static readonly AsyncLocal<Engine?> _current = new();
     private static int _localCount;

@@ -43,6 +43,7 @@ public sealed class Lifecycle
     {
         var go = child.GameObject;
         var oldScene = go.Scene;
+        _engine.SearchVersion++;
         if (child.Parent is null) oldScene?.RemoveRoot(go);
         child.LinkParent(parent);
         if (parent is null)
@@ -61,6 +62,7 @@ public sealed class Lifecycle
     {
         var root = go.Transform.Root.GameObject;
         if (root.Scene == scene) return;
+        _engine.SearchVersion++;
         root.Scene?.RemoveRoot(root);
         SetSceneRecursive(root, scene);
         scene.AddRoot(root);
@@ -100,6 +102,7 @@ public sealed class Lifecycle
 
     private void Activate(GameObject go)
     {
+        _engine.SearchVersion++;
         var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
@@ -184,6 +187,7 @@ public sealed class Lifecycle
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object {go.Name}.");
         component.Attach(go);
         go.ComponentList.Add(component);
+        _engine.SearchVersion++;
         if (go.ActiveInHierarchyCache && !Sleeps(component))
         {
             component.Awoken = true;

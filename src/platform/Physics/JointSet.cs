@@ -36,10 +36,10 @@ internal sealed class JointSet
         else Disconnect(joint);
     }
 
-    /// <summary>Ties every joint whose bodies have both arrived.</summary>
-    public void ConnectWaiting()
+    /// <summary>Ties every joint whose bodies have both arrived; true if any was tied.</summary>
+    public bool ConnectWaiting()
     {
-        if (_waiting == 0) return;
+        if (_waiting == 0) return false;
         bool any = false;
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -49,6 +49,7 @@ internal sealed class JointSet
             any = true;
         }
         if (any) Regroup();
+        return any;
     }
 
     /// <summary>Unties the joints of a body about to leave; they wait for it to come back.</summary>

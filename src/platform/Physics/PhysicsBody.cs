@@ -47,6 +47,53 @@ internal sealed class PhysicsBody
 
     public bool IsStandalone => Owner is null;
 
+    /// <summary>
+    /// A kinematic body that does not collide while kinematic: asleep in the library with its shapes
+    /// taken off (so no contact, trigger or query meets it), and not placed as its transform moves.
+    /// </summary>
+    public bool IsDormant { get; private set; }
+
+    /// <summary>Sends the body to sleep or wakes it as its motion type and <see cref="Rigidbody.CollidesWhileKinematic"/> now ask.</summary>
+    public void UpdateDormancy()
+    {
+        bool dormant = Owner is { IsKinematic: true, CollidesWhileKinematic: false };
+        if (dormant == IsDormant) return;
+        IsDormant = dormant;
+        World.MembershipChanged();
+        if (dormant)
+        {
+            foreach (var collider in Colliders)
+                if (collider.Shape is { } shape) Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Body.SetActivationState(false);
+            World.ForgetTriggerPairs(this);
+            return;
+        }
+        // Back in the world where its transform is now, colliders and all.
+        foreach (var collider in Colliders)
+        {
+            if (collider.Shape is { } shape) Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.SyncedVersion = int.MinValue;
+        }
+        UpdateMass();
+        PlaceFromTransform();
+        World.ForgetSync();
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Each step while dormant: joints and shapes tied to it may have woken it in the library, and a
+    /// move asked of it just puts it there (there is nothing to push).
+    /// </summary>
+    public void RestDormant()
+    {
+        if (Body.IsActive) Body.SetActivationState(false);
+        if (_hasTargetRotation) Transform.Rotation = _targetRotation;
+        if (_hasTargetPosition) Transform.Position = _targetPosition;
+        _hasTargetPosition = _hasTargetRotation = false;
+    }
+
     public void PlaceFromTransform()
     {
         var t = Transform;
@@ -124,14 +171,19 @@ internal sealed class PhysicsBody
                 if (collider.Shape is TransformedShape wrapped) wrapped.Translation = (collider.RelativePosition - center).ToJ();
             PlaceFromTransform();
         }
-        Body.SetMassInertia(Owner.Mass);
+        // With its shapes off, a dormant body's inertia is worked out when it wakes.
+        if (!IsDormant) Body.SetMassInertia(Owner.Mass);
     }
 
     public void ApplyMotionType()
     {
         if (Owner is null) return;
         var type = Owner.MotionType;
-        if (Body.MotionType == type) return;
+        if (Body.MotionType == type)
+        {
+            UpdateDormancy();
+            return;
+        }
         Body.MotionType = type;
         if (type == MotionType.Kinematic)
         {
@@ -142,18 +194,28 @@ internal sealed class PhysicsBody
         {
             Body.SetActivationState(true);
         }
+        UpdateDormancy();
     }
 
     public void SetTargetPosition(Vector3 position)
     {
         _targetPosition = position;
         _hasTargetPosition = true;
+        if (IsDormant) World.RestDue();
     }
 
     public void SetTargetRotation(Quaternion rotation)
     {
         _targetRotation = rotation;
         _hasTargetRotation = true;
+        if (IsDormant) World.RestDue();
+    }
+
+    /// <summary>Wakes the body in the library; a dormant one goes back to sleep at the next step.</summary>
+    public void WakeUp()
+    {
+        Body.SetActivationState(true);
+        if (IsDormant) World.RestDue();
     }
 
     /// <summary>Turns a pending move into the velocity that reaches the target in one step.</summary>

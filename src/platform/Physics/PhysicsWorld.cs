@@ -29,10 +29,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly World _world;
     // Sized for a full level with its pooled pieces, so activating them mid-play grows nothing.
     private const int Capacity = 1024;
-    private readonly Dictionary<IDynamicTreeProxy, Collider> _colliderOfShape = new(Capacity, ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliders = new(Capacity);
     private readonly List<PhysicsBody> _bodies = new(Capacity);
     private readonly List<Collider> _scratch = new(Capacity);
+    // What the copy-in and the step walk: colliders and bodies of bodies that are not dormant, in
+    // the order of the full lists, made again after anything joins, leaves or changes body.
+    private readonly List<Collider> _liveColliders = new(Capacity);
+    private readonly List<PhysicsBody> _liveBodies = new(Capacity);
+    private readonly List<PhysicsBody> _dormantBodies = new(Capacity);
+    private int _membership, _liveMembership = -1;
+    private bool _restDue;
     private readonly List<IDynamicTreeProxy> _queryHits = new(Capacity);
     private readonly uint[] _collidingLayers = new uint[32];
     private readonly TriggerTracker _triggers;
@@ -40,7 +46,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
-    private int _syncedMoves = -1, _syncedColliders = -1, _syncedBodies = -1;
+    private int _syncedMoves = -1, _syncedMembership = -1;
     private int _maskSyncedMoves = -1, _maskSynced;
     private bool _stepping;
 
@@ -49,6 +55,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Engine = engine;
         _world = new World { SubstepCount = 2 };
         _world.BroadPhaseFilter = new ContactFilter(this);
+        _world.DynamicTree.Filter = KeepsPair;
         Array.Fill(_collidingLayers, uint.MaxValue);
         _triggers = new TriggerTracker(this);
         _joints = new JointSet(_world, _bodies);
@@ -58,6 +65,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     ~PhysicsWorld() => _world.Dispose();
+
+    /// <summary>
+    /// Which overlapping shapes the library keeps as a pair to look at every step: as it does by
+    /// itself, not two shapes of one body, and never two fixed pieces (a body of a collider without a
+    /// rigid body, which stays fixed for good), which nothing ever pushes apart. Otherwise every wall
+    /// standing on the ground would be weighed again at every step.
+    /// </summary>
+    private static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } } && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } })
+            return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
 
     /// <summary>The engine's physics world, made and registered on first use.</summary>
     public static PhysicsWorld Of(Engine engine)
@@ -130,9 +150,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public void FixedStep(float fixedDeltaTime)
     {
-        _joints.ConnectWaiting();
+        if (_joints.ConnectWaiting()) _restDue = true;
         SyncTransforms();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeginStep(fixedDeltaTime);
+        RefreshLive();
+        // Only after something may have woken a dormant body or asked it to move: walking thousands
+        // of sleeping bodies every step costs as much as the step.
+        if (_restDue)
+        {
+            _restDue = false;
+            for (int i = 0; i < _dormantBodies.Count; i++) _dormantBodies[i].RestDormant();
+        }
+        for (int i = 0; i < _liveBodies.Count; i++) _liveBodies[i].BeginStep(fixedDeltaTime);
         _stepping = true;
         try
         {
@@ -143,7 +171,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             _stepping = false;
         }
         // Parents first: writing a parent's pose moves its children.
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].EndStep();
+        for (int i = 0; i < _liveBodies.Count; i++) _liveBodies[i].EndStep();
         // The tree was fitted before the bodies moved; refit any that outran their boxes, so triggers
         // and queries find every body where the step left it.
         _world.DynamicTree.Update(multiThread: false, fixedDeltaTime);
@@ -162,18 +190,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         // Nothing has moved since the last time round: every version still matches (a query per
         // guard per look would otherwise walk every collider of the level each time).
         int moves = Engine.TransformMoves;
-        bool sameLists = _syncedColliders == _colliders.Count && _syncedBodies == _bodies.Count;
+        bool sameLists = _syncedMembership == _membership;
         if (moves == _syncedMoves && sameLists) return;
         if (moves == _maskSyncedMoves && sameLists && (layerMask & ~_maskSynced) == 0) return;
         bool all = layerMask == AllLayers;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Dormant bodies and their colliders are left out: they catch up when they wake.
+        RefreshLive();
+        for (int i = 0; i < _liveColliders.Count; i++)
         {
-            var collider = _colliders[i];
+            var collider = _liveColliders[i];
             if (all || OnMask(collider, layerMask)) SyncCollider(collider);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _liveBodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _liveBodies[i];
             if (body.Transform.Version != body.SyncedVersion && (all || AnyOnMask(body, layerMask))) body.PlaceFromTransform();
         }
         // Placing bodies and rebuilding shapes may move transforms; the count is taken after them.
@@ -182,8 +212,39 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (all) _syncedMoves = after;
         _maskSynced = after == _maskSyncedMoves && moves == after ? _maskSynced | layerMask : layerMask;
         _maskSyncedMoves = after;
-        _syncedColliders = _colliders.Count;
-        _syncedBodies = _bodies.Count;
+        _syncedMembership = _membership;
+    }
+
+    /// <summary>Something joined or left the world, changed body, or went dormant or woke.</summary>
+    internal void MembershipChanged()
+    {
+        _membership++;
+        _restDue = true;
+    }
+
+    /// <summary>A dormant body may have been woken in the library, or asked to move: the next step sees to it.</summary>
+    internal void RestDue() => _restDue = true;
+
+    private void RefreshLive()
+    {
+        if (_liveMembership == _membership) return;
+        _liveMembership = _membership;
+        _liveColliders.Clear();
+        _liveBodies.Clear();
+        _dormantBodies.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Body is not { IsDormant: true }) _liveColliders.Add(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+            (_bodies[i].IsDormant ? _dormantBodies : _liveBodies).Add(_bodies[i]);
+    }
+
+    /// <summary>Makes the next copy-in look at every object again (a body woke with a stale place).</summary>
+    internal void ForgetSync() => _syncedMoves = _maskSyncedMoves = -1;
+
+    /// <summary>Drops a body's trigger pairs without telling anyone, as its colliders leaving the world would.</summary>
+    internal void ForgetTriggerPairs(PhysicsBody body)
+    {
+        foreach (var collider in body.Colliders) _triggers.Forget(collider);
     }
 
     private static bool OnMask(Collider collider, int layerMask) => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0;
@@ -278,22 +339,35 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
         => Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    /// <summary>Hands the fan every collider on the mask's layers whose box touches the fan's reach.</summary>
-    internal void GatherFan(RayFan fan, int layerMask)
+    /// <summary>
+    /// Hands the fan every collider on the mask's layers whose box in the tree touches the fan's
+    /// reach. Walks the tree on the fan's own stack and writes nothing of the world's, so fans on
+    /// several threads may collect at once while nothing changes the world.
+    /// </summary>
+    internal void CollectFan(RayFan fan, int layerMask)
     {
-        if (AutoSyncTransforms) SyncTransforms(layerMask);
-        var box = fan.QueryBox();
-        _queryHits.Clear();
         var tree = _world.DynamicTree;
-        tree.Query(_queryHits, in box);
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var box = new TreeBox(fan.QueryBox());
         var nodes = tree.Nodes;
-        for (int i = 0; i < _queryHits.Count; i++)
+        var stack = fan.WalkStack();
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            var proxy = _queryHits[i];
-            if (proxy is not IRayCastable shape || !TryGetCollider(proxy, out var collider) || !Accepts(collider, layerMask)) continue;
-            fan.Offer(collider, shape, nodes[proxy.NodePtr].ExpandedBox);
+            ref readonly var node = ref nodes[stack[--top]];
+            if (TreeBox.Disjoint(in node.ExpandedBox, in box)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is IRayCastable shape && TryGetCollider(node.Proxy, out var collider) && Accepts(collider, layerMask))
+                    fan.Offer(collider, shape, node.ExpandedBox);
+                continue;
+            }
+            if (top + 2 > stack.Length) stack = fan.WalkStack(grow: true);
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
         }
-        _queryHits.Clear();
     }
 
     private bool AcceptsRayCandidate(IDynamicTreeProxy proxy) => TryGetCollider(proxy, out var collider) && Accepts(collider, _rayMask);
@@ -303,8 +377,26 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private bool Accepts(Collider collider, int layerMask)
         => (layerMask & (1 << (collider.GameObject.Layer & 31))) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
 
+    /// <summary>
+    /// The collider a shape in the tree stands for, found through the body that carries it (the
+    /// library keeps our body on its own); reads nothing but that body, so any thread may ask while
+    /// the world stands still.
+    /// </summary>
     internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
-        => _colliderOfShape.TryGetValue(proxy, out collider!);
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: PhysicsBody body } && body.World == this)
+        {
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (!ReferenceEquals(colliders[i].Shape, proxy)) continue;
+                collider = colliders[i];
+                return true;
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     /// <summary>Whether two colliders' shapes overlap where their bodies now are.</summary>
     internal static bool Touch(Collider a, Collider b)
@@ -339,6 +431,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         collider.World = this;
         _colliders.Add(collider);
+        MembershipChanged();
         if (collider.IsTrigger) _triggers.AddTrigger(collider);
         Attach(collider);
     }
@@ -349,6 +442,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         Detach(collider);
         _colliders.Remove(collider);
+        MembershipChanged();
         if (collider.IsTrigger) _triggers.RemoveTrigger(collider);
         _triggers.Forget(collider);
         collider.World = null;
@@ -360,6 +454,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (collider.IsTrigger) _triggers.AddTrigger(collider); else _triggers.RemoveTrigger(collider);
         _triggers.Forget(collider);
         collider.Body?.Body.SetActivationState(true);
+        _restDue = true;
     }
 
     /// <summary>Builds a collider's shape anew after its size, offset or points changed.</summary>
@@ -374,6 +469,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void Attach(Collider collider)
     {
+        MembershipChanged();
         var t = collider.Transform;
         collider.SyncedVersion = t.Version;
         collider.SyncedScale = t.LossyScale;
@@ -388,8 +484,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Body = owner;
             collider.Shape = wrapped;
             owner.Colliders.Add(collider);
-            _colliderOfShape[wrapped] = collider;
-            owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
+            // A dormant body carries no shapes in the library; they go on when it wakes.
+            if (!owner.IsDormant) owner.Body.AddShape(wrapped, MassInertiaUpdateMode.Preserve);
             owner.UpdateMass();
             owner.Body.SetActivationState(true);
         }
@@ -410,7 +506,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             collider.Body = fixedBody;
             collider.Shape = inner;
             fixedBody.Colliders.Add(collider);
-            _colliderOfShape[inner] = collider;
             fixedBody.Body.AddShape(inner, MassInertiaUpdateMode.Preserve);
             fixedBody.PlaceFromTransform();
         }
@@ -439,10 +534,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void Detach(Collider collider)
     {
+        MembershipChanged();
         if (collider.Body is not { } body) return;
         if (collider.Shape is { } shape)
         {
-            _colliderOfShape.Remove(shape);
             if (body.IsStandalone)
             {
                 // Parked, not removed: the body stays in the world with no shape, ready for the next switch-on.
@@ -454,7 +549,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             else
             {
-                body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (!body.IsDormant) body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 body.Colliders.Remove(collider);
                 body.UpdateMass();
                 body.Body.SetActivationState(true);
@@ -487,6 +582,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         int index = 0;
         while (index < _bodies.Count && _bodies[index].Depth <= owner.Depth) index++;
         _bodies.Insert(index, owner);
+        MembershipChanged();
         owner.PlaceFromTransform();
 
         // Colliders on and below the object that are nearer to this body than to any other join it.
@@ -501,6 +597,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _scratch.Clear();
         owner.UpdateMass();
         _joints.ConnectWaiting();
+        owner.UpdateDormancy();
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
@@ -510,11 +607,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _joints.DisconnectBody(owner);
         rigidbody.Body = null;
         _bodies.Remove(owner);
+        MembershipChanged();
         _scratch.Clear();
         _scratch.AddRange(owner.Colliders);
         foreach (var collider in _scratch)
         {
-            if (collider.Shape is { } shape) _colliderOfShape.Remove(shape);
             collider.Body = null;
             collider.Shape = null;
             collider.InnerShape = null;
@@ -535,6 +632,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         joint.World = this;
         _joints.Add(joint);
+        _restDue = true;
     }
 
     internal void RemoveJoint(BallSocketJoint joint)
@@ -543,6 +641,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         _joints.Remove(joint);
         joint.World = null;
+        _restDue = true;
     }
 
     // ---- upkeep ----
@@ -554,6 +653,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void WakeAll()
     {
+        _restDue = true;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Body.SetActivationState(true);
     }
 

@@ -34,6 +34,10 @@ public sealed class RayFan
     private float _reach;
     private float _wedgeFrom;
     private float _wedgeWidth = FullTurn;
+    private PhysicsWorld? _world;
+    private int _layerMask;
+    // The fan's own stack for walking the physics tree, so fans on several threads can gather at once.
+    private int[] _walk = new int[64];
 
     /// <summary>A fan with room for this many colliders within reach before it has to grow.</summary>
     public RayFan(int capacity = 32)
@@ -64,16 +68,45 @@ public sealed class RayFan
     /// </summary>
     public void Gather(PhysicsWorld world, Vector3 origin, float reach, int layerMask, float fromHeading = 0f, float sweepDegrees = FullTurn)
     {
+        Aim(world, origin, reach, layerMask, fromHeading, sweepDegrees);
+        Collect();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Gather"/>, on the thread that owns the world: where the fan
+    /// stands and what it looks for, with the world brought up to date for it if it copies in moves.
+    /// </summary>
+    public void Aim(PhysicsWorld world, Vector3 origin, float reach, int layerMask, float fromHeading = 0f, float sweepDegrees = FullTurn)
+    {
         _wedgeFrom = float.IsFinite(fromHeading) ? fromHeading : 0f;
         _wedgeWidth = sweepDegrees >= 0f && sweepDegrees < FullTurn ? sweepDegrees : FullTurn;
+        _origin = origin;
+        _reach = reach;
+        _world = world;
+        _layerMask = layerMask;
+        if (reach > 0 && world.AutoSyncTransforms) world.SyncTransforms(layerMask);
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Gather"/>: finds the colliders. Reads the world and writes only
+    /// the fan, so fans aimed one after another may collect on several threads at once, as long as
+    /// nothing changes the world meanwhile.
+    /// </summary>
+    public void Collect()
+    {
         Array.Clear(_colliders, 0, _count);
         Array.Clear(_shapes, 0, _count);
         Array.Clear(_boxes, 0, _count);
         _count = 0;
-        _origin = origin;
-        _reach = reach;
-        if (!(reach > 0)) return;
-        world.GatherFan(this, layerMask);
+        if (!(_reach > 0) || _world is null) return;
+        _world.CollectFan(this, _layerMask);
+    }
+
+    /// <summary>The walking stack, twice as deep as before when a walk outgrows it.</summary>
+    internal int[] WalkStack(bool grow = false)
+    {
+        if (grow) Array.Resize(ref _walk, _walk.Length * 2);
+        return _walk;
     }
 
     /// <summary>

@@ -15,6 +15,7 @@ public sealed class Rigidbody : Component
     [Authored] private float _mass = 1f;
     [Authored] private bool _isKinematic;
     [Authored] private bool _useGravity = true;
+    [Authored] private bool _collidesWhileKinematic = true;
 
     internal PhysicsBody? Body;
 
@@ -37,6 +38,23 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             Body?.ApplyMotionType();
+        }
+    }
+
+    /// <summary>
+    /// False for a body that only follows its transform while kinematic, such as a ragdoll part
+    /// carried by an animation: until it is made dynamic nothing touches it, triggers on it or finds
+    /// it in a query, and moving it costs nothing. Made dynamic, it starts where its transform then
+    /// is, with its joints as they took hold. A move asked of it meanwhile just puts it there.
+    /// </summary>
+    public bool CollidesWhileKinematic
+    {
+        get => _collidesWhileKinematic;
+        set
+        {
+            if (_collidesWhileKinematic == value) return;
+            _collidesWhileKinematic = value;
+            Body?.UpdateDormancy();
         }
     }
 
@@ -89,7 +107,7 @@ public sealed class Rigidbody : Component
         if (Body is { } body) body.Body.ApplyImpulse(impulse.ToJ());
     }
 
-    public void WakeUp() => Body?.Body.SetActivationState(true);
+    public void WakeUp() => Body?.WakeUp();
 
     public void Sleep() => Body?.Body.SetActivationState(false);
 

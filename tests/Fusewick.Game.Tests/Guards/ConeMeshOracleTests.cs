@@ -100,6 +100,28 @@ public class ConeMeshOracleTests
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void WholeFramesOfTheStressLayoutAllocateNothing(int side)
+    {
+        using var sim = LevelWorld.Start();
+        sim.LoadText(StressLayout(side), "stress");
+        // Past every guard's first look and a few sweeps, so what is made once has been made.
+        sim.Step(240);
+        var allocating = new List<string>();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sim.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"frame {frame}: {bytes} B");
+        }
+
+        Assert.True(allocating.Count == 0, string.Join(", ", allocating));
+        Assert.True(FieldOfView.RaysCast > 0);
+    }
+
+    [Theory]
     [InlineData(-45f, 1f, 90)]
     [InlineData(137.25f, 0.25f, 1440)]
     [InlineData(-180f, 0.5f, 720)]
