@@ -17,6 +17,10 @@ public class WindowSmokeTests
             var (exitCode, output) = RunGame(["--data-dir", work.FullName, "--screenshot", shot, "--at", "1", "--quit-after", "60"]);
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
             Assert.True(File.Exists(shot), output);
+            // Every shader the scene is drawn with builds here (one that does not leaves its things out or drawn another way).
+            Assert.DoesNotContain(output.Split('\n'), line => line.Contains("WARNING", StringComparison.Ordinal) && line.Contains("SHADER", StringComparison.Ordinal));
+            Assert.DoesNotContain("cannot be traced", output);
+            Assert.DoesNotContain("Instanced drawing is not available", output);
 
             var (distinct, lit) = Inspect(shot);
             // A blank or single-colour frame would have a handful of colours at most.

@@ -24,7 +24,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
         public uint TextureId;
         // Room for a level's worth of one mesh (a full powder trail is over a thousand spheres).
         public float[] Data = new float[FloatsPerInstance * 2048];
+        // The top of each late copy, to draw them from the highest down.
+        public float[] Tops = new float[2048];
         public int Count;
+        // Whether any copy queued since the last flush lets what is behind it show through.
+        public bool SeeThrough;
         public uint Vbo;
         public int VboCapacity;
     }
@@ -36,9 +40,18 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private readonly int _tintLoc;
     private readonly int _mvpLoc;
 
-    public InstancedBatches(Shader shader)
+    private readonly bool _alphaIsTint;
+
+    /// <param name="alphaIsTint">
+    /// The shader's alpha is the copy's tint alpha and nothing else (no texture). Then a batch
+    /// whose copies are all fully opaque is drawn with blending off: blending a colour of alpha
+    /// one over the picture gives that colour exactly, and a software renderer spares itself
+    /// reading back and mixing every pixel of the ground and the walls.
+    /// </param>
+    public InstancedBatches(Shader shader, bool alphaIsTint = false)
     {
         Shader = shader;
+        _alphaIsTint = alphaIsTint;
         _transformLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _tintLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTint");
         _mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
@@ -62,9 +75,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
     /// <summary>
     /// Queues one copy. <paramref name="model"/> is in the engine's row-vector layout. Late copies
     /// (the ground, big slabs) are drawn after the rest, so the pixels already covered by what
-    /// stands on them fail the depth test before any shading is spent on them.
+    /// stands on them fail the depth test before any shading is spent on them; among themselves
+    /// they go from the highest <paramref name="top"/> down (the patches on the ground, the
+    /// ground, the land round it), for the same reason.
     /// </summary>
-    public void Add(in Mesh gpu, uint textureId, in Matrix4x4 model, Color tint, bool late = false)
+    public void Add(in Mesh gpu, uint textureId, in Matrix4x4 model, Color tint, bool late = false, float top = 0f)
     {
         var key = (gpu.VaoId, textureId, late);
         if (!_batches.TryGetValue(key, out var batch))
@@ -75,16 +90,39 @@ internal sealed unsafe class InstancedBatches : IDisposable
         if (batch.Count == 0) (late ? _usedLate : _used).Add(batch);
         // A mesh re-uploaded into a bigger buffer keeps its key only if the VAO is the same.
         batch.Gpu = gpu;
-        int offset = batch.Count * FloatsPerInstance;
-        if (offset + FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        if (batch.Count + 1 > batch.Tops.Length) Array.Resize(ref batch.Tops, batch.Tops.Length * 2);
+        int at = late ? MakeRoomByTop(batch.Data, batch.Tops, batch.Count, top) : batch.Count;
+        int offset = at * FloatsPerInstance;
         // Row-vector rows are the column-vector matrix's columns: GLSL reads them as a mat4 as they are.
         MemoryMarshal.Write(MemoryMarshal.AsBytes(batch.Data.AsSpan(offset, 16)), in model);
         batch.Data[offset + 16] = tint.R / 255f;
         batch.Data[offset + 17] = tint.G / 255f;
         batch.Data[offset + 18] = tint.B / 255f;
         batch.Data[offset + 19] = tint.A / 255f;
+        if (tint.A < 255) batch.SeeThrough = true;
         batch.Count++;
     }
+
+    /// <summary>
+    /// Where a copy with this top goes among <paramref name="count"/> copies kept highest first:
+    /// the ones lower than it move one place on (equal tops keep the order they came in), and
+    /// the place it leaves free is returned. Room for one more copy must be there.
+    /// </summary>
+    internal static int MakeRoomByTop(float[] data, float[] tops, int count, float top)
+    {
+        int at = count;
+        while (at > 0 && tops[at - 1] < top) at--;
+        if (at < count)
+        {
+            Array.Copy(tops, at, tops, at + 1, count - at);
+            Array.Copy(data, at * FloatsPerInstance, data, (at + 1) * FloatsPerInstance, (count - at) * FloatsPerInstance);
+        }
+        tops[at] = top;
+        return at;
+    }
+
+    internal const int InstanceFloats = FloatsPerInstance;
 
     /// <summary>Draws everything queued since the last flush with the current 3D view, then forgets it.</summary>
     public void Flush()
@@ -113,6 +151,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             var batch = batches[b];
             DrawBatch(batch);
             batch.Count = 0;
+            batch.SeeThrough = false;
         }
         batches.Clear();
     }
@@ -138,6 +177,9 @@ internal sealed unsafe class InstancedBatches : IDisposable
         var gpu = batch.Gpu;
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         // The instance inputs point at this batch's buffer; the mesh's own inputs stay as uploaded.
+        // That holds because the shaders give the copy inputs places of their own (10 to 14), past
+        // every mesh input raylib binds: a shader whose unused mesh inputs left their places free
+        // would have its copy inputs there, and this would repoint the mesh's normals for good.
         Rlgl.EnableVertexBuffer(batch.Vbo);
         for (uint i = 0; i < 4; i++)
         {
@@ -150,7 +192,10 @@ internal sealed unsafe class InstancedBatches : IDisposable
         Rlgl.SetVertexAttribute((uint)_tintLoc, 4, GlFloat, false, Stride, 16 * sizeof(float));
         Rlgl.SetVertexAttributeDivisor((uint)_tintLoc, 1);
 
+        bool solid = _alphaIsTint && !batch.SeeThrough;
+        if (solid) Rlgl.DisableColorBlend();
         Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.Count);
+        if (solid) Rlgl.EnableColorBlend();
 
         // Left enabled, these would still be read by the one-by-one draws of the same mesh.
         for (uint i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)_transformLoc + i);

@@ -19,8 +19,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
     private readonly PMesh _quad = Primitives.Quad();
-    private readonly LitUniforms _lit, _litInstanced;
-    private readonly InstancedBatches _instanced;
+    private readonly LitUniforms _lit, _litInstanced, _litUntextured, _litImpostors, _litBlobs;
+    // Copies with a texture, and the far more common ones without.
+    private readonly InstancedBatches _instanced, _untextured;
+    // The blob shadows, their falloff worked out in the shader.
+    private readonly InstancedBatches _blobs;
+    private readonly InstancedBatches _impostors;
     // The round primitives are most of a level's triangles; small ones on screen get a coarser copy.
     private readonly (PMesh Full, PMesh Coarse, PMesh Tiny)[] _coarse =
     [
@@ -46,19 +50,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitUniforms(_shader);
         _instanced = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment));
         _litInstanced = new LitUniforms(_instanced.Shader);
-        if (!_instanced.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
+        _untextured = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragmentUntextured), alphaIsTint: true);
+        _litUntextured = new LitUniforms(_untextured.Shader);
+        _blobs = new InstancedBatches(Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.BlobFragment));
+        _litBlobs = new LitUniforms(_blobs.Shader);
+        _impostors = new InstancedBatches(Raylib.LoadShaderFromMemory(SphereImpostors.Vertex, SphereImpostors.Fragment), alphaIsTint: true);
+        _litImpostors = new LitUniforms(_impostors.Shader);
+        if (!_impostors.Available) log.Warning("Small spheres cannot be traced here; they are drawn as meshes.");
+        if (!_instanced.Available || !_untextured.Available || !_blobs.Available) log.Warning("Instanced drawing is not available here; every object is drawn on its own.");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         // The batches every level uses are made now rather than in the middle of play.
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
-            if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _instanced.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(Primitives.Shared(shape), out var gpu)) _untextured.Reserve(gpu, _white.Id);
         foreach (var (_, coarse, tiny) in _coarse)
         {
-            if (_meshes.TryGet(coarse, out var gpu)) _instanced.Reserve(gpu, _white.Id);
-            if (_meshes.TryGet(tiny, out gpu)) _instanced.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(coarse, out var gpu)) _untextured.Reserve(gpu, _white.Id);
+            if (_meshes.TryGet(tiny, out gpu)) _untextured.Reserve(gpu, _white.Id);
         }
-        if (_meshes.TryGet(_quad, out var quad) && _textures.Get(_blob) is { } blob) _instanced.Reserve(quad, blob.Id);
+        if (_meshes.TryGet(_quad, out var square))
+        {
+            _impostors.Reserve(square, _white.Id);
+            _blobs.Reserve(square, _white.Id);
+        }
     }
 
     /// <summary>Draws the 3D view; returns false when there is no camera to draw through.</summary>
@@ -118,7 +133,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!TryQueue(r, material, eye)) DrawRenderer(r, material);
         }
         SetUnlit(_litInstanced, 0f);
+        SetUnlit(_litUntextured, 0f);
+        _untextured.Flush();
         _instanced.Flush();
+        _impostors.Flush();
 
         DrawBlobShadows(renderers, registry.Sun?.Direction ?? new Vector3(-0.4f, -1f, -0.6f));
 
@@ -157,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Queues a plain lit mesh for the instanced pass; false for anything drawn its own way.</summary>
     private bool TryQueue(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
     {
-        if (!_instanced.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
+        if (!_instanced.Available || !_untextured.Available || r is not MeshRenderer meshRenderer || MaterialShaders.Handles(material)) return false;
         var mesh = meshRenderer.Holder?.SharedMesh;
         if (mesh is null) return true;
         for (int i = 0; i < _coarse.Length; i++)
@@ -171,14 +189,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             // picture, so a bigger window is not slower for nothing).
             float pixels = size / distance * _pixelsPerUnitAtOne;
             if (pixels < _coarseBelowPixels) mesh = pixels < _coarseBelowPixels * (1f / 3f) ? _coarse[i].Tiny : _coarse[i].Coarse;
+            // Grains and heaps of powder: traced on a square turned to the eye rather than drawn as sixty-four triangles.
+            if (ReferenceEquals(mesh, _coarse[0].Tiny) && TryQueueImpostor(r, material, eye)) return true;
             break;
         }
         if (!_meshes.TryGet(mesh, out var gpu)) return true;
         var texture = _textures.Get(material.MainTexture) ?? _white;
-        var extent = r.WorldBounds.Size;
+        var placed = r.WorldBounds;
+        var extent = placed.Size;
         // Wide, flat things (the ground) go last: most of them is hidden behind what stands on them.
         bool late = extent.X * extent.Z > 60f && extent.Y < MathF.Max(extent.X, extent.Z) * 0.25f;
-        _instanced.Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late);
+        (texture.Id == _white.Id ? _untextured : _instanced).Add(gpu, texture.Id, r.Transform.LocalToWorldMatrix, ToRaylib(material.Color), late, placed.Max.Y);
+        return true;
+    }
+
+    private bool TryQueueImpostor(Renderer r, Fusewick.Platform.Rendering.Material material, Vector3 eye)
+    {
+        if (!_impostors.Available || material.MainTexture is not null) return false;
+        var model = r.Transform.LocalToWorldMatrix;
+        if (!SphereImpostors.CanTrace(model, eye) || !_meshes.TryGet(_quad, out var square)) return false;
+        _impostors.Add(square, _white.Id, model, ToRaylib(material.Color));
         return true;
     }
 
@@ -238,10 +268,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var model = Matrix4x4.CreateScale(size.X * 1.5f, size.Z * 1.5f, 1f)
                             * Matrix4x4.CreateRotationX(-MathF.PI / 2f)
                             * Matrix4x4.CreateTranslation(center.X, bounds.Min.Y + 0.015f, center.Z);
-                if (_instanced.Available) _instanced.Add(quad, blob.Id, model, shadowColor);
+                if (_blobs.Available) _blobs.Add(quad, _white.Id, model, shadowColor);
                 else Raylib.DrawMesh(quad, _material, Matrix4x4.Transpose(model));
             }
-            _instanced.Flush();
+            _blobs.Flush();
         }
         SetUnlit(0f);
         SetUnlit(_litInstanced, 0f);
@@ -272,6 +302,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = (camera.GameObject.Scene ?? engine.Scenes.ActiveScene).AmbientLight;
         _lit.SetLighting(direction, lightColor, ambient, eye, background);
         _litInstanced.SetLighting(direction, lightColor, ambient, eye, background);
+        _litUntextured.SetLighting(direction, lightColor, ambient, eye, background);
+        _litBlobs.SetLighting(direction, lightColor, ambient, eye, background);
+        _litImpostors.SetLighting(direction, lightColor, ambient, eye, background);
     }
 
     private void SetUnlit(float value) => SetUnlit(_lit, value);
@@ -319,6 +352,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Dispose();
         _instanced.Dispose();
+        _untextured.Dispose();
+        _blobs.Dispose();
+        _impostors.Dispose();
         _cones.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -34,8 +34,8 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        in vec4 instanceTint;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceTint;
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -43,7 +43,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragTint;
+        flat out vec4 fragTint;
         out vec3 fragDiffuse;
         out vec3 fragAdded;
         void main()
@@ -60,8 +60,12 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.12;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            // Powers by squaring, as in the one-by-one shader.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
+            float specular = s32 * s8 * 0.12;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.12;
             fragDiffuse = ambient * 0.85 + lightColor * wrap * 0.7;
             fragAdded = lightColor * specular + vec3(rim);
             fragPosition = world.xyz;
@@ -71,11 +75,50 @@ internal static class Shaders
         }
         """;
 
-    public const string InstancedFragment = """
+    /// <summary>The instanced fragment stage for textured copies (the blob shadows, textured props).</summary>
+    public const string InstancedFragment = InstancedFragmentHead + """
+            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+        """ + InstancedFragmentTail;
+
+    /// <summary>
+    /// The same for copies without a texture, which is nearly every solid thing: the white texture
+    /// multiplies by exactly one, so leaving the read out changes no pixel and saves a software
+    /// renderer a texture fetch for every pixel of the ground and walls.
+    /// </summary>
+    public const string InstancedFragmentUntextured = InstancedFragmentHead + """
+            vec4 albedo = fragTint;
+        """ + InstancedFragmentTail;
+
+    /// <summary>
+    /// The blob shadows' fragment stage: the soft round patch worked out where it is drawn
+    /// rather than read from its 64 x 64 picture, which a software renderer filters slowly over
+    /// the large patches under walls and buildings. The falloff is the picture's own (a smooth
+    /// step of one less the distance from the middle), so the two differ by less than the
+    /// filtering between its pixels; like every unlit copy, the fog reaches it at half strength.
+    /// </summary>
+    public const string BlobFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragTexCoord * 2.0 - 1.0), 0.0, 1.0);
+            vec3 toEye = viewPos - fragPosition;
+            float fog = 1.0 - exp(-dot(toEye, toEye) * (fogDensity * fogDensity));
+            finalColor = vec4(mix(fragTint.rgb, fogColor, clamp(fog, 0.0, 1.0) * 0.5), fragTint.a * (a * a * (3.0 - 2.0 * a)));
+        }
+        """;
+
+    private const string InstancedFragmentHead = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        flat in vec4 fragTint;
         in vec3 fragDiffuse;
         in vec3 fragAdded;
         uniform sampler2D texture0;
@@ -86,11 +129,16 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragTint;
+
+        """;
+
+    // The fog takes the squared distance as it is, with no square root for it.
+    private const string InstancedFragmentTail = """
+
             vec3 lit = albedo.rgb * fragDiffuse + fragAdded;
             vec3 color = mix(lit, albedo.rgb, unlit);
-            float fd = length(viewPos - fragPosition) * fogDensity;
-            float fog = 1.0 - exp(-fd * fd);
+            vec3 toEye = viewPos - fragPosition;
+            float fog = 1.0 - exp(-dot(toEye, toEye) * (fogDensity * fogDensity));
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0) * (1.0 - unlit * 0.5)), albedo.a);
         }
         """;
