@@ -19,4 +19,11 @@ public class AppIconTests
             Assert.True(painted[i][(sizes[i] / 2 * sizes[i]) + (sizes[i] / 2)].A > 0.99f);
         }
     }
+
+    [Theory]
+    [InlineData(32)]
+    [InlineData(64)]
+    [InlineData(128)]
+    public void TheIconComesOutAsIfEveryPixelWereAsked(int size) =>
+        Assert.Equal(Platform.UI.PixelCanvas.AskingEveryPixel(() => AppIcon.Paint(size)), AppIcon.Paint(size));
 }

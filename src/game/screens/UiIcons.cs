@@ -49,7 +49,8 @@ public static class UiIcons
         return sprite;
     }
 
-    private static Color[] Paint(Kind kind)
+    /// <summary>The icon's pixels, painted on the calling thread.</summary>
+    public static Color[] Paint(Kind kind)
     {
         var painter = new PixelCanvas(Resolution);
         switch (kind)

@@ -27,18 +27,28 @@ public sealed class PixelCanvas
     public void Paint(Func<Vector2, float> distance, Color top, Color bottom, float y0 = 0f, float y1 = 1f)
     {
         float pixel = 1f / _size;
-        for (int y = 0; y < _size; y++)
-        {
-            float v = (y + 0.5f) * pixel;
-            var colour = Color.Lerp(top, bottom, (v - y0) / MathF.Max(1e-4f, y1 - y0));
-            for (int x = 0; x < _size; x++)
+        // A pixel is touched while its distance is under half a pixel, and fully covered from half a
+        // pixel inside.
+        float outside = (0.5f * pixel) + BlockReach(pixel), inside = -outside;
+        for (int by = 0; by < _size; by += Block)
+            for (int bx = 0; bx < _size; bx += Block)
             {
-                float d = distance(new Vector2((x + 0.5f) * pixel, v));
-                float cover = Math.Clamp(0.5f - (d / pixel), 0f, 1f);
-                if (cover <= 0f) continue;
-                Blend(ref _pixels[(y * _size) + x], colour, cover * colour.A);
+                float centre = CentreDistance(distance, bx, by, pixel);
+                if (centre >= outside) continue;
+                bool covered = centre <= inside;
+                int yEnd = Math.Min(by + Block, _size), xEnd = Math.Min(bx + Block, _size);
+                for (int y = by; y < yEnd; y++)
+                {
+                    float v = (y + 0.5f) * pixel;
+                    var colour = Color.Lerp(top, bottom, (v - y0) / MathF.Max(1e-4f, y1 - y0));
+                    for (int x = bx; x < xEnd; x++)
+                    {
+                        float cover = covered ? 1f : Math.Clamp(0.5f - (distance(new Vector2((x + 0.5f) * pixel, v)) / pixel), 0f, 1f);
+                        if (cover <= 0f) continue;
+                        Blend(ref _pixels[(y * _size) + x], colour, cover * colour.A);
+                    }
+                }
             }
-        }
     }
 
     public void Paint(Func<Vector2, float> distance, Color colour) => Paint(distance, colour, colour);
@@ -47,14 +57,49 @@ public sealed class PixelCanvas
     public void Glow(Func<Vector2, float> distance, Color colour, float softness)
     {
         float pixel = 1f / _size;
-        for (int y = 0; y < _size; y++)
-            for (int x = 0; x < _size; x++)
+        float outside = softness + BlockReach(pixel);
+        for (int by = 0; by < _size; by += Block)
+            for (int bx = 0; bx < _size; bx += Block)
             {
-                float d = distance(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
-                float a = Math.Clamp(1f - (d / softness), 0f, 1f);
-                if (a > 0f) Blend(ref _pixels[(y * _size) + x], colour, a * a * colour.A);
+                if (CentreDistance(distance, bx, by, pixel) >= outside) continue;
+                int yEnd = Math.Min(by + Block, _size), xEnd = Math.Min(bx + Block, _size);
+                for (int y = by; y < yEnd; y++)
+                    for (int x = bx; x < xEnd; x++)
+                    {
+                        float d = distance(new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel));
+                        float a = Math.Clamp(1f - (d / softness), 0f, 1f);
+                        if (a > 0f) Blend(ref _pixels[(y * _size) + x], colour, a * a * colour.A);
+                    }
             }
     }
+
+    // Shapes are painted a block of pixels at a time. A distance here changes by not much more than
+    // the distance moved (a true distance, or a union, cut or overlap of them; a slanted stripe a
+    // little more), and never by more than twice that, so the distance at a block's centre tells,
+    // within twice the reach from there to the block's farthest pixel, what every pixel of it would
+    // say: a block clear of the shape is skipped, one deep inside is filled without asking each
+    // pixel. A picture comes out the same, bit for bit, as asking every pixel (see AskingEveryPixel).
+    private const int Block = 8;
+
+    [ThreadStatic] private static bool PaintEveryPixel;
+
+    /// <summary>
+    /// Runs <paramref name="paint"/> with every pixel of every shape asked on this thread, the slow
+    /// way the block shortcut must agree with bit for bit: for checking a painter's shapes.
+    /// </summary>
+    public static T AskingEveryPixel<T>(Func<T> paint)
+    {
+        bool before = PaintEveryPixel;
+        PaintEveryPixel = true;
+        try { return paint(); }
+        finally { PaintEveryPixel = before; }
+    }
+
+    /// <summary>Twice the way from a block's centre to its farthest pixel centre, plus a margin for rounding.</summary>
+    private static float BlockReach(float pixel) => PaintEveryPixel ? float.PositiveInfinity : ((2f * (Block - 1) * 0.5f * MathF.Sqrt(2f)) + 0.05f) * pixel;
+
+    private static float CentreDistance(Func<Vector2, float> distance, int bx, int by, float pixel) =>
+        PaintEveryPixel ? 0f : distance(new Vector2((bx + (Block * 0.5f)) * pixel, (by + (Block * 0.5f)) * pixel));
 
     private static void Blend(ref Color under, Color over, float alpha)
     {

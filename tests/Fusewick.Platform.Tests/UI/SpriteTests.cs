@@ -1,4 +1,5 @@
 using Fusewick.Platform.Simulation;
+using Fusewick.Platform.Mathematics;
 using Fusewick.Platform.UI;
 
 namespace Fusewick.Platform.Tests.UI;
@@ -113,5 +114,40 @@ public class SpriteTests
         // Read again, it fails again rather than showing nothing.
         Assert.Throws<InvalidOperationException>(() => broken.Texture);
         Assert.Contains("Small", Assert.Throws<ArgumentException>(() => wrongSize.Texture).Message);
+    }
+
+    public static TheoryData<SpriteShape, int> ShapesAndSizes()
+    {
+        var data = new TheoryData<SpriteShape, int>();
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+            if (shape != SpriteShape.None)
+                foreach (int size in new[] { 37, Sprite.DefaultResolution })
+                    data.Add(shape, size);
+        return data;
+    }
+
+    // Shapes are painted a block of pixels at a time, skipping blocks clear of the shape and filling
+    // those deep inside it: the picture must be the one asking every pixel gives, to the bit, also
+    // where the blocks do not fit the picture's edge (37 pixels).
+    [Theory]
+    [MemberData(nameof(ShapesAndSizes))]
+    public void Every_shape_paints_as_if_every_pixel_were_asked(SpriteShape shape, int size) =>
+        Assert.Equal(PixelCanvas.AskingEveryPixel(() => SpritePainter.Paint(shape, size)), SpritePainter.Paint(shape, size));
+
+    [Fact]
+    public void A_glow_and_a_blend_down_the_picture_paint_as_if_every_pixel_were_asked()
+    {
+        static Color[] Paint()
+        {
+            var canvas = new PixelCanvas(50);
+            canvas.Glow(p => PixelCanvas.Segment(p, new(0.2f, 0.3f), new(0.8f, 0.6f), 0.02f), Color.White, 0.2f);
+            canvas.Paint(p => PixelCanvas.Subtract(PixelCanvas.Circle(p, new(0.5f, 0.5f), 0.4f), PixelCanvas.Box(p, 0.4f, 0f, 0.6f, 1f)),
+                new Color(1f, 0.2f, 0.1f, 1f), new Color(0.1f, 0.2f, 1f, 0.6f), 0.1f, 0.9f);
+            return canvas.Pixels;
+        }
+
+        var quick = Paint();
+        Assert.Equal(PixelCanvas.AskingEveryPixel(Paint), quick);
+        Assert.Contains(quick, p => p.A is > 0f and < 0.2f);
     }
 }
