@@ -84,8 +84,27 @@ public sealed class AuthoredField
 
     private void CountUse()
     {
-        // Counted loosely: two threads may both compile, and either result is right.
-        if (++_uses == CompileAfter) Compile();
+        // Counted loosely: two threads may both compile, and either result is right. Compiled on a
+        // pool thread, not in the middle of the load that got it there; reflection serves meanwhile.
+        if (++_uses == CompileAfter)
+            ThreadPool.UnsafeQueueUserWorkItem(static field => field.CompileAhead(), this, preferLocal: false);
+    }
+
+    // The runtime compiles a made method the first time it is called: called here once, on a
+    // throwaway object made without running any code of its type, so the load that next uses the
+    // field finds it compiled. Skipped for a type that cannot be made so (abstract, or with a
+    // finalizer that would later run on the empty object).
+    private void CompileAhead()
+    {
+        Compile();
+        if (_get is not { } get || _set is not { } set || Field.DeclaringType is not { } owner) return;
+        if (owner.IsAbstract || owner.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType != typeof(object)) return;
+        try
+        {
+            var empty = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(owner);
+            set(empty, get(empty));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or MemberAccessException or InvalidCastException or NullReferenceException) { }
     }
 
     /// <summary>Compiles the reader and writer now (the load warm-up does, for every field, off the main thread).</summary>

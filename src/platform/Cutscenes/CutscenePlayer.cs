@@ -300,10 +300,14 @@ public sealed class CutscenePlayer : Behaviour
             }
             _signalRuns.Add(new SignalRun(signal.Time, call, signal));
         }
-        // Stable, so signals at the same moment fire in the order written.
-        var ordered = _signalRuns.OrderBy(static s => s.Time).ToList();
-        _signalRuns.Clear();
-        _signalRuns.AddRange(ordered);
+        // Stable (by insertion), so signals at the same moment fire in the order written.
+        for (int i = 1; i < _signalRuns.Count; i++)
+        {
+            var run = _signalRuns[i];
+            int j = i - 1;
+            for (; j >= 0 && _signalRuns[j].Time.CompareTo(run.Time) > 0; j--) _signalRuns[j + 1] = _signalRuns[j];
+            _signalRuns[j + 1] = run;
+        }
     }
 
     private GameObject? Find(string name, string what)

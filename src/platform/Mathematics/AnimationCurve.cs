@@ -21,7 +21,16 @@ public sealed class AnimationCurve
         ArgumentNullException.ThrowIfNull(keys);
 
         // Stable sort: keys sharing a time keep their given order, which is how a step is written.
-        _keys = keys.OrderBy(k => k.Time).ToList();
+        // By insertion: a curve has a handful of keys, and this asks the compiler for nothing new
+        // while the first level loads.
+        _keys = new List<Keyframe>(keys);
+        for (int i = 1; i < _keys.Count; i++)
+        {
+            var key = _keys[i];
+            int j = i - 1;
+            for (; j >= 0 && _keys[j].Time.CompareTo(key.Time) > 0; j--) _keys[j + 1] = _keys[j];
+            _keys[j + 1] = key;
+        }
         foreach (Keyframe key in _keys)
         {
             ThrowIfBadTime(key.Time);
