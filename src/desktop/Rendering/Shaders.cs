@@ -3,6 +3,31 @@ namespace Fusewick.Desktop.Rendering;
 /// <summary>GLSL for the lit scene: soft wrapped sunlight, a sky/ground ambient, a touch of rim and distance fog.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The scene's light, shared by every lit shader: wrapped diffuse (the shadow side stays readable
+    /// on small screens), a sky/ground ambient, a highlight and a rim; what it multiplies a
+    /// surface's colour by and what it adds. Powers by squaring: the same highlight and rim for a
+    /// fraction of pow()'s cost, which matters on software renderers. The shader declares
+    /// lightDir, lightColor and ambientColor before it.
+    /// </summary>
+    internal const string Light = """
+        void light(vec3 n, vec3 v, out vec3 diffuse, out vec3 added)
+        {
+            vec3 l = normalize(-lightDir);
+            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
+            vec3 h = normalize(l + v);
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
+            float specular = s32 * s8 * 0.12;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.12;
+            diffuse = ambient * 0.85 + lightColor * wrap * 0.7;
+            added = lightColor * specular + vec3(rim);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -46,6 +71,7 @@ internal static class Shaders
         flat out vec4 fragTint;
         out vec3 fragDiffuse;
         out vec3 fragAdded;
+        """ + "\n" + Light + "\n" + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -53,21 +79,7 @@ internal static class Shaders
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(scale2, vec3(1e-8))));
-            vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - world.xyz);
-            // The same light as the one-by-one shader: wrapped diffuse, sky ambient, highlight, rim.
-            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
-            vec3 h = normalize(l + v);
-            // Powers by squaring, as in the one-by-one shader.
-            float s1 = max(dot(n, h), 0.0);
-            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
-            float specular = s32 * s8 * 0.12;
-            float r1 = 1.0 - max(dot(n, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.12;
-            fragDiffuse = ambient * 0.85 + lightColor * wrap * 0.7;
-            fragAdded = lightColor * specular + vec3(rim);
+            light(n, normalize(viewPos - world.xyz), fragDiffuse, fragAdded);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragTint = instanceTint;
@@ -158,25 +170,13 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
+        """ + "\n" + Light + "\n" + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - fragPosition);
-            // Wrapped diffuse keeps the shadow side readable on small screens.
-            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
-            vec3 h = normalize(l + v);
-            // Powers by squaring: the same highlight and rim for a fraction of pow()'s cost,
-            // which matters on software renderers.
-            float s1 = max(dot(n, h), 0.0);
-            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
-            float specular = s32 * s8 * 0.12;
-            float r1 = 1.0 - max(dot(n, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.12;
-            vec3 lit = albedo.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * specular + vec3(rim);
+            vec3 diffuse, added;
+            light(normalize(fragNormal), normalize(viewPos - fragPosition), diffuse, added);
+            vec3 lit = albedo.rgb * diffuse + added;
             vec3 color = mix(lit, albedo.rgb, unlit);
             float distance = length(viewPos - fragPosition);
             float fd = distance * fogDensity;

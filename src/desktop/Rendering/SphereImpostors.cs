@@ -93,6 +93,7 @@ internal static class SphereImpostors
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
+        """ + "\n" + Shaders.Light + "\n" + """
         void main()
         {
             // The same ray in the sphere's space and in the world: an affine map keeps its parameter.
@@ -109,18 +110,9 @@ internal static class SphereImpostors
             vec3 local = (eye + d * t) * girth;
             vec3 hit = viewPos + (fragPosition - viewPos) * t;
             vec3 n = normalize(fragNormalMatrix * local);
-            vec3 l = normalize(-lightDir);
-            vec3 v = normalize(viewPos - hit);
-            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
-            vec3 hv = normalize(l + v);
-            float s1 = max(dot(n, hv), 0.0);
-            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s32 = s8 * s8 * s8 * s8;
-            float specular = s32 * s8 * 0.12;
-            float r1 = 1.0 - max(dot(n, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.12;
-            vec3 color = fragTint.rgb * (ambient * 0.85 + lightColor * wrap * 0.7) + lightColor * specular + vec3(rim);
+            vec3 diffuse, added;
+            light(n, normalize(viewPos - hit), diffuse, added);
+            vec3 color = fragTint.rgb * diffuse + added;
             float fd = length(viewPos - hit) * fogDensity;
             float fog = 1.0 - exp(-fd * fd);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragTint.a);
