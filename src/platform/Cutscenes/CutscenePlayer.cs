@@ -38,6 +38,11 @@ public sealed class CutscenePlayer : Behaviour
         public readonly TransformTrack Track = track;
     }
 
+    private readonly struct ByTime : IComparer<SignalRun>
+    {
+        public int Compare(SignalRun a, SignalRun b) => a.Time.CompareTo(b.Time);
+    }
+
     private readonly struct SignalRun(float time, Action call, CutsceneSignal signal)
     {
         public readonly float Time = time;
@@ -300,14 +305,8 @@ public sealed class CutscenePlayer : Behaviour
             }
             _signalRuns.Add(new SignalRun(signal.Time, call, signal));
         }
-        // Stable (by insertion), so signals at the same moment fire in the order written.
-        for (int i = 1; i < _signalRuns.Count; i++)
-        {
-            var run = _signalRuns[i];
-            int j = i - 1;
-            for (; j >= 0 && _signalRuns[j].Time.CompareTo(run.Time) > 0; j--) _signalRuns[j + 1] = _signalRuns[j];
-            _signalRuns[j + 1] = run;
-        }
+        // Stable, so signals at the same moment fire in the order written.
+        StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_signalRuns), new ByTime());
     }
 
     private GameObject? Find(string name, string what)

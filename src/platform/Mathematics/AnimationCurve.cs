@@ -21,22 +21,20 @@ public sealed class AnimationCurve
         ArgumentNullException.ThrowIfNull(keys);
 
         // Stable sort: keys sharing a time keep their given order, which is how a step is written.
-        // By insertion: a curve has a handful of keys, and this asks the compiler for nothing new
-        // while the first level loads.
+        // The query library's sorter would be compiled for it while the first level loads.
         _keys = new List<Keyframe>(keys);
-        for (int i = 1; i < _keys.Count; i++)
-        {
-            var key = _keys[i];
-            int j = i - 1;
-            for (; j >= 0 && _keys[j].Time.CompareTo(key.Time) > 0; j--) _keys[j + 1] = _keys[j];
-            _keys[j + 1] = key;
-        }
+        Core.StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys), new ByTime());
         foreach (Keyframe key in _keys)
         {
             ThrowIfBadTime(key.Time);
         }
 
         _keysView = _keys.AsReadOnly();
+    }
+
+    private readonly struct ByTime : IComparer<Keyframe>
+    {
+        public int Compare(Keyframe a, Keyframe b) => a.Time.CompareTo(b.Time);
     }
 
     public IReadOnlyList<Keyframe> Keys => _keysView;
