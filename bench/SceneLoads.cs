@@ -31,6 +31,7 @@ internal static class SceneLoads
     /// <summary>The heaviest level loaded first thing in the process, as a player's first level is.</summary>
     public static IEnumerable<Budget> MeasureCold(string content)
     {
+        using var compiled = JitWatch.StartIfAsked();
         var watch = Stopwatch.StartNew();
         using var sim = Start(content);
         double engine = watch.Elapsed.TotalMilliseconds;
@@ -41,6 +42,7 @@ internal static class SceneLoads
         int collectionsBefore = GC.CollectionCount(0), fullBefore = GC.CollectionCount(2);
         long allocatedBefore = GC.GetTotalAllocatedBytes();
         var pausedBefore = GC.GetTotalPauseDuration();
+        compiled?.Record();
         watch.Restart();
         sim.Load(scene);
         double load = watch.Elapsed.TotalMilliseconds;
@@ -49,6 +51,8 @@ internal static class SceneLoads
         int collections = GC.CollectionCount(0) - collectionsBefore, full = GC.CollectionCount(2) - fullBefore;
         double allocated = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (1024.0 * 1024.0);
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        // Printed once every figure is read: printing compiles code of its own.
+        compiled?.Print();
         yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", load, "ms", 80,
             Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections ({full} full, {paused:0} ms paused), {allocated:0} MB allocated by all threads");
     }

@@ -8,19 +8,23 @@ namespace Fusewick.Platform.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveShape, Mesh> _shared = new();
+    // Asked for several times per drawn object per frame: read without a lock once made.
+    private static readonly Mesh?[] _shared = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
     private static readonly object _lock = new();
+    private static Mesh? _unknown;
 
     /// <summary>One shared, never-changing mesh per shape; do not edit it (clone it instead).</summary>
     public static Mesh Shared(PrimitiveShape shape)
     {
+        int index = (int)shape;
+        if ((uint)index < (uint)_shared.Length && Volatile.Read(ref _shared[index]) is { } made) return made;
         lock (_lock)
         {
-            if (!_shared.TryGetValue(shape, out var mesh))
-            {
-                mesh = Create(shape);
-                _shared[shape] = mesh;
-            }
+            // A shape this build does not know (a number in data) draws nothing, as one shared empty mesh.
+            if ((uint)index >= (uint)_shared.Length) return _unknown ??= new Mesh("Empty");
+            if (_shared[index] is { } mesh) return mesh;
+            mesh = Create(shape);
+            Volatile.Write(ref _shared[index], mesh);
             return mesh;
         }
     }

@@ -54,4 +54,20 @@ public class RendererTests
         Assert.Same(own, holder.SharedMesh);
         Assert.Equal(24, own.VertexCount);
     }
+
+    [Fact]
+    public void EveryThreadGetsTheOneSharedMeshOfAShape()
+    {
+        // Read without a lock once made: threads asking at once must still all get the same mesh.
+        var shapes = Enum.GetValues<PrimitiveShape>().Append((PrimitiveShape)99).ToArray();
+        var seen = new Mesh[8, shapes.Length];
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < shapes.Length; i++) seen[t, i] = Primitives.Shared(shapes[i]);
+        });
+        for (int i = 0; i < shapes.Length; i++)
+            for (int t = 0; t < 8; t++) Assert.Same(seen[0, i], seen[t, i]);
+        Assert.Equal(24, Primitives.Shared(PrimitiveShape.Cube).VertexCount);
+        Assert.Equal(0, Primitives.Shared((PrimitiveShape)99).VertexCount);
+    }
 }
