@@ -19,9 +19,22 @@ if (stress >= 0)
     return rows.All(r => r.Met) ? 0 : 1;
 }
 
-// First, while nothing has run in this process yet: the cold load a player's first level pays.
-rows.AddRange(SceneLoads.MeasureCold(content));
-// `--cold` measures only that.
+// First, while nothing has run in this process yet: the cold load of a first level, in this
+// build; then in fresh starts of the build as packaged for players, which carries the budget.
+// `--in-process` measures only this process's (a packaged copy is started so, and `--report
+// FILE` hands its figure back).
+bool inProcess = args.Contains("--in-process");
+int report = Array.IndexOf(args, "--report");
+var cold = SceneLoads.MeasureCold(content, inProcess ? "this copy" : "development build", inProcess ? 80 : double.PositiveInfinity).ToList();
+if (report >= 0 && report + 1 < args.Length) PackagedColdLoads.Report(cold[0], args[report + 1]);
+rows.AddRange(cold);
+if (inProcess)
+{
+    Budget.Print(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
+}
+rows.AddRange(PackagedColdLoads.Measure());
+// `--cold` measures only those.
 if (args.Contains("--cold"))
 {
     Budget.Print(rows);

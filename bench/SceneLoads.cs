@@ -28,8 +28,12 @@ internal static class SceneLoads
         return Path.Combine(content, Heaviest(sim));
     }
 
-    /// <summary>The heaviest level loaded first thing in the process, as a player's first level is.</summary>
-    public static IEnumerable<Budget> MeasureCold(string content)
+    /// <summary>
+    /// The heaviest level loaded first thing in the process, as a player's first level is. The
+    /// budget is the packaged game's (<see cref="PackagedColdLoads"/>); this build's figure, run as
+    /// developers run it, is shown beside it.
+    /// </summary>
+    public static IEnumerable<Budget> MeasureCold(string content, string build = "development build", double limit = double.PositiveInfinity)
     {
         using var compiled = JitWatch.StartIfAsked();
         var watch = Stopwatch.StartNew();
@@ -53,7 +57,7 @@ internal static class SceneLoads
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         // Printed once every figure is read: printing compiles code of its own.
         compiled?.Print();
-        yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)})", load, "ms", 80,
+        yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)}, {build})", load, "ms", limit,
             Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections ({full} full, {paused:0} ms paused), {allocated:0} MB allocated by all threads");
     }
 

@@ -9,10 +9,10 @@
 # installer for it), dist/Fusewick-win-x64.zip (Fusewick.exe and its icon) and
 # dist/Fusewick-osx-arm64.tar.gz (Fusewick.app), each also left unpacked under dist/.
 #
-# The code is compiled ahead of time (ReadyToRun), which starts the game about a quarter
-# faster than compiling it as it runs, and the framework is trimmed to what the game uses
-# (a third of the size). Our own assemblies, the physics and the window library are kept
-# whole, since scene files name their types and fields.
+# The code is compiled ahead of time, game and framework together into one image (composite
+# ReadyToRun), and the framework is trimmed to what the game uses (a third of the size). Our own
+# assemblies, the physics and the window library are kept whole, since scene files name their
+# types and fields.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -26,12 +26,9 @@ dotnet run --project tools/icons -c Release -- "$dist/icons"
 publish() {
   local rid=$1 out=$2; shift 2
   rm -rf "$out"
-  dotnet publish src/desktop -c Release -r "$rid" --self-contained true -o "$out" \
-    -p:PublishReadyToRun=true \
-    -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
-    -p:JsonSerializerIsReflectionEnabledByDefault=true \
-    -p:DebugType=none -p:DebugSymbols=false \
-    "$@"
+  # The release settings (self-contained, trimmed, one precompiled image with the framework)
+  # live in Directory.Build.props, where the benchmark's packaged cold load takes them too.
+  dotnet publish src/desktop -c Release -r "$rid" --self-contained true -o "$out" -p:FusewickRelease=true "$@"
 }
 
 zip_folder() {

@@ -15,17 +15,21 @@ public sealed class AuthoredField
     private Action<object, object?>? _set;
     private readonly bool _nullMeansDefault;
     private int _uses;
+    // The type whose fields this is one of: the field itself may be declared on an abstract base.
+    private readonly Type _of;
 
-    internal AuthoredField(string dataName, FieldInfo field)
+    internal AuthoredField(string dataName, FieldInfo field, Type of)
     {
         DataName = dataName;
         Field = field;
+        _of = of;
         IsRequired = field.IsDefined(typeof(RequiredAttribute), inherit: true);
         _nullMeansDefault = field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null;
         // Reflection writes an optional value (a colour that may be left out) a hundred times slower
         // than any other field, and loads and copies write one for every tinted renderer: such
         // fields get a small compiled reader and writer at once, the others once they are used often.
-        if (Nullable.GetUnderlyingType(field.FieldType) is not null) Compile();
+        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set) && get is not null && set is not null)
+            Publish(get, set);
     }
 
     public string DataName { get; }
@@ -91,29 +95,33 @@ public sealed class AuthoredField
     }
 
     // The runtime compiles a made method the first time it is called: called here once, on a
-    // throwaway object made without running any code of its type, so the load that next uses the
-    // field finds it compiled. Skipped for a type that cannot be made so (abstract, or with a
-    // finalizer that would later run on the empty object).
+    // throwaway object made without running any code of its type, and only then handed to the
+    // field, so the load that next uses it finds it compiled (handed over first, a load on
+    // another thread would take it up and compile it itself). The object is of the type whose
+    // fields these are, so a field of an abstract base is warmed on the type built on it. Not
+    // called for a type that cannot be made so (abstract, or with a finalizer that would later
+    // run on the empty object).
     private void CompileAhead()
     {
-        Compile();
-        if (_get is not { } get || _set is not { } set || Field.DeclaringType is not { } owner) return;
-        if (owner.IsAbstract || owner.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType != typeof(object)) return;
-        try
+        if (_set is not null || !FieldAccessors.TryCompile(Field, out var get, out var set) || get is null || set is null) return;
+        var owner = _of;
+        if (!owner.IsAbstract && owner.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(object))
         {
-            var empty = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(owner);
-            set(empty, get(empty));
+            try
+            {
+                var empty = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(owner);
+                set(empty, get(empty));
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or MemberAccessException or InvalidCastException or NullReferenceException) { }
         }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or MemberAccessException or InvalidCastException or NullReferenceException) { }
+        Publish(get, set);
     }
 
-    /// <summary>Compiles the reader and writer now (the load warm-up does, for every field, off the main thread).</summary>
-    internal void Compile()
+    // The reader first: a thread that sees the writer also finds the reader.
+    private void Publish(Func<object, object?> get, Action<object, object?> set)
     {
-        if (_set is not null) return;
-        if (!FieldAccessors.TryCompile(Field, out var get, out var set)) return;
-        _set = set;
-        _get = get;
+        Volatile.Write(ref _get, get);
+        Volatile.Write(ref _set, set);
     }
 
     /// <summary>Marked <see cref="RequiredAttribute"/>: a file must give it a value (a set reference, a list that is not empty).</summary>
@@ -161,7 +169,7 @@ public static class AuthoredFields
                 var name = attribute.DataName ?? field.Name;
                 if (!seen.Add(name))
                     throw new InvalidOperationException($"{type.Name} has two authored fields named '{name}'.");
-                fields.Add(new AuthoredField(name, field));
+                fields.Add(new AuthoredField(name, field, type));
             }
         }
         return fields.ToArray();

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Fusewick.Bench;
+
+/// <summary>
+/// The cold load a player pays: this benchmark published the way tools/package.sh publishes the
+/// game (self-contained, trimmed, game and framework precompiled into one image, the
+/// FusewickRelease settings of Directory.Build.props), then started afresh a few times, each
+/// start loading the heaviest level first thing, as the in-process cold load does.
+/// </summary>
+internal static class PackagedColdLoads
+{
+    private const int Runs = 3;
+
+    public static IEnumerable<Budget> Measure()
+    {
+        const string name = "Scene load, cold (as packaged)";
+        var project = FindProject();
+        if (project is null)
+        {
+            yield return new Budget(name, double.NaN, "ms", 80, Note: "the benchmark's project was not found beside it, so no packaged copy could be built");
+            yield break;
+        }
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        string output = Path.Combine(Path.GetDirectoryName(project)!, "obj", "packaged", rid);
+        if (Publish(project, rid, output) is { } failure)
+        {
+            yield return new Budget(name, double.NaN, "ms", 80, Note: failure);
+            yield break;
+        }
+        var program = Path.Combine(output, OperatingSystem.IsWindows() ? "Fusewick.Bench.exe" : "Fusewick.Bench");
+        var loads = new List<(double Ms, string Scene, string Note)>();
+        string? problem = null;
+        for (int i = 0; i < Runs; i++)
+        {
+            if (RunOnce(program) is { } load) loads.Add(load);
+            else problem ??= "a packaged run failed";
+        }
+        if (loads.Count == 0)
+        {
+            yield return new Budget(name, double.NaN, "ms", 80, Note: problem ?? "no packaged run finished");
+            yield break;
+        }
+        var median = loads.OrderBy(l => l.Ms).ElementAt(loads.Count / 2);
+        yield return new Budget($"Scene load, cold ({median.Scene}, as packaged)", median.Ms, "ms", 80,
+            Note: $"median of {loads.Count} fresh starts of a self-contained build precompiled with the framework, as tools/package.sh makes the game; that run: {median.Note}");
+    }
+
+    /// <summary>The in-process cold load of a packaged copy, written where its parent reads it.</summary>
+    public static void Report(Budget cold, string path)
+    {
+        using var stream = File.Create(path);
+        using var json = new Utf8JsonWriter(stream);
+        json.WriteStartObject();
+        json.WriteNumber("ms", cold.Value);
+        json.WriteString("name", cold.Name);
+        json.WriteString("note", cold.Note);
+        json.WriteEndObject();
+    }
+
+    private static string? FindProject()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "Fusewick.Bench.csproj");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Null when the copy was built; otherwise what went wrong.</summary>
+    private static string? Publish(string project, string rid, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "true", "-o", output, "-p:FusewickRelease=true", "-nologo", "-v:q" })
+            info.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process is null) return "dotnet publish could not be started";
+            var output1 = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
+            {
+                process.Kill(entireProcessTree: true);
+                return "dotnet publish took over ten minutes";
+            }
+            if (process.ExitCode == 0) return null;
+            Console.Error.WriteLine($"The packaged copy did not build: {output1.Result}{errors.Result}");
+            return $"dotnet publish failed ({process.ExitCode})";
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            return $"dotnet could not be started: {ex.Message}";
+        }
+    }
+
+    private static (double Ms, string Scene, string Note)? RunOnce(string program)
+    {
+        var report = Path.Combine(Path.GetTempPath(), $"fusewick-cold-{Environment.ProcessId}.json");
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--cold", "--in-process", "--report", report }) info.ArgumentList.Add(a);
+        try
+        {
+            File.Delete(report);
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+            if (!File.Exists(report))
+            {
+                Console.Error.WriteLine($"The packaged run wrote no report ({process.ExitCode}): {output.Result}{errors.Result}");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var root = doc.RootElement;
+            string scene = root.GetProperty("name").GetString() is { } n && n.IndexOf('(') is var open and >= 0 && n.IndexOf(',', open) is var comma and > 0
+                ? n[(open + 1)..comma] : "heaviest level";
+            return (root.GetProperty("ms").GetDouble(), scene, root.GetProperty("note").GetString() ?? "");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"The packaged run failed: {ex.Message}");
+            return null;
+        }
+        finally
+        {
+            try { File.Delete(report); } catch (IOException) { }
+        }
+    }
+}
