@@ -44,7 +44,7 @@ internal static class SceneLoads
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long jittedBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int collectionsBefore = GC.CollectionCount(0), fullBefore = GC.CollectionCount(2);
-        long allocatedBefore = GC.GetTotalAllocatedBytes();
+        long allocatedBefore = GC.GetTotalAllocatedBytes(), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         var pausedBefore = GC.GetTotalPauseDuration();
         compiled?.Record();
         watch.Restart();
@@ -54,11 +54,12 @@ internal static class SceneLoads
         long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jittedBefore;
         int collections = GC.CollectionCount(0) - collectionsBefore, full = GC.CollectionCount(2) - fullBefore;
         double allocated = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (1024.0 * 1024.0);
+        double own = (GC.GetAllocatedBytesForCurrentThread() - ownBefore) / (1024.0 * 1024.0);
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         // Printed once every figure is read: printing compiles code of its own.
         compiled?.Print();
         yield return new Budget($"Scene load, cold ({Path.GetFileName(scene)}, {build})", load, "ms", limit,
-            Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections ({full} full, {paused:0} ms paused), {allocated:0} MB allocated by all threads");
+            Note: $"first load of the process; the engine took {engine:0} ms to make before it; {jitted} methods compiled in {jit.TotalMilliseconds:0} ms, {collections} collections ({full} full, {paused:0} ms paused), {allocated:0} MB allocated by all threads ({own:0} MB by the load's)");
     }
 
     /// <summary>Each level's load once the loader has run: the median of a few.</summary>
