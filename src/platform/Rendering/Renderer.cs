@@ -45,8 +45,30 @@ public abstract class Renderer : Behaviour
     /// <summary>Bounds in the object's own space.</summary>
     public abstract Bounds LocalBounds { get; }
 
+    // The world box as last worked out, for the transform (and its version) and the local box it
+    // came from: the renderer asks for it several times a frame per object, and most never move.
+    private Transform? _boundsOf;
+    private int _boundsVersion;
+    private Bounds _boundsLocal, _boundsWorld;
+
     /// <summary>The box around the renderer in world space.</summary>
-    public Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var transform = Transform;
+            var local = LocalBounds;
+            int version = transform.Version;
+            if (!ReferenceEquals(_boundsOf, transform) || version != _boundsVersion || local != _boundsLocal)
+            {
+                _boundsWorld = local.Transformed(transform.LocalToWorldMatrix);
+                _boundsOf = transform;
+                _boundsVersion = version;
+                _boundsLocal = local;
+            }
+            return _boundsWorld;
+        }
+    }
 
     protected internal override void Awake()
     {

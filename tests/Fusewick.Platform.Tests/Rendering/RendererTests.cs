@@ -43,6 +43,35 @@ public class RendererTests
     }
 
     [Fact]
+    public void WorldBoundsKeepUpWithMovesOfTheObjectItsParentAndItsMesh()
+    {
+        // The box is kept between reads: every way it can change must still show.
+        using var sim = TestWorld.Start();
+        sim.LoadText("""
+            { "objects": [
+              { "id": "p", "name": "P" },
+              { "name": "A", "parent": "p", "position": [5, 1, 0], "components": [ { "type": "MeshHolder", "shape": "Cube" }, { "type": "MeshRenderer" } ] }
+            ] }
+            """);
+        var a = sim.Require("A");
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), renderer.WorldBounds.Center) < 1e-4f);
+
+        a.Transform.LocalPosition = new Vector3(-2, 0, 3);
+        Assert.True(Vector3.Distance(new Vector3(-2, 0, 3), renderer.WorldBounds.Center) < 1e-4f);
+
+        sim.Require("P").Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.True(Vector3.Distance(new Vector3(-4, 0, 6), renderer.WorldBounds.Center) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(2, 2, 2), renderer.WorldBounds.Size) < 1e-4f);
+
+        // The same mesh, edited in place.
+        var own = a.GetComponent<MeshHolder>()!.Mesh;
+        own.SetVertices(own.VertexSpan.ToArray().Select(v => v * new Vector3(1, 3, 1)).ToArray());
+        own.RecalculateBounds();
+        Assert.True(Vector3.Distance(new Vector3(2, 6, 2), renderer.WorldBounds.Size) < 1e-4f);
+    }
+
+    [Fact]
     public void OwnMeshIsACopyOfTheSharedShape()
     {
         using var sim = TestWorld.Start();
