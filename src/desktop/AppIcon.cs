@@ -15,10 +15,10 @@ public static unsafe class AppIcon
     private static readonly int[] Sizes = [32, 64, 128];
 
     /// <summary>Starts painting every size on a worker thread, so it overlaps the window opening.</summary>
-    public static Task<PColor[][]> PaintAll() => Task.Run(() => Array.ConvertAll(Sizes, Paint));
+    public static Task<Fusewick.Platform.Mathematics.Color32[][]> PaintAll() => Task.Run(() => Array.ConvertAll(Sizes, Paint));
 
     /// <summary>Sets the icons painted by <see cref="PaintAll"/> on the open window.</summary>
-    public static void Apply(Task<PColor[][]> painted)
+    public static void Apply(Task<Fusewick.Platform.Mathematics.Color32[][]> painted)
     {
         var pixels = painted.GetAwaiter().GetResult();
         var images = stackalloc Image[Sizes.Length];
@@ -28,7 +28,7 @@ public static unsafe class AppIcon
     }
 
     /// <summary>The icon's pixels, row by row from the top.</summary>
-    public static PColor[] Paint(int size)
+    public static Fusewick.Platform.Mathematics.Color32[] Paint(int size)
     {
         var c = new Fusewick.Platform.UI.PixelCanvas(size);
         c.Paint(p => Box(p, 0.03f, 0.03f, 0.97f, 0.97f, 0.22f), PColor.Parse("#FFB347FF"), PColor.Parse("#F2603AFF"));
@@ -59,18 +59,11 @@ public static unsafe class AppIcon
         return Polygon(p, corners);
     }
 
-    private static Image ToImage(PColor[] pixels, int size)
+    private static Image ToImage(Fusewick.Platform.Mathematics.Color32[] pixels, int size)
     {
         var image = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
-        var data = (byte*)image.Data;
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            var (r, g, b, a) = pixels[i].ToBytes();
-            data[(i * 4) + 0] = r;
-            data[(i * 4) + 1] = g;
-            data[(i * 4) + 2] = b;
-            data[(i * 4) + 3] = a;
-        }
+        // Both are red, green, blue and alpha bytes, pixel after pixel.
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(new Span<byte>(image.Data, pixels.Length * 4));
         return image;
     }
 }

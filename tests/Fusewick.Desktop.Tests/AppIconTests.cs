@@ -15,8 +15,8 @@ public class AppIconTests
         {
             Assert.Equal(AppIcon.Paint(sizes[i]), painted[i]);
             // The rounded corners stay clear; the middle is painted.
-            Assert.Equal(0f, painted[i][0].A);
-            Assert.True(painted[i][(sizes[i] / 2 * sizes[i]) + (sizes[i] / 2)].A > 0.99f);
+            Assert.Equal(0, painted[i][0].A);
+            Assert.True(painted[i][(sizes[i] / 2 * sizes[i]) + (sizes[i] / 2)].A == 255);
         }
     }
 

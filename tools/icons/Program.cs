@@ -31,7 +31,7 @@ static byte[] Png(int size)
         {
             var c = pixels[(y * size) + x];
             int at = row + 1 + (x * 4);
-            raw[at] = Byte(c.R); raw[at + 1] = Byte(c.G); raw[at + 2] = Byte(c.B); raw[at + 3] = Byte(c.A);
+            raw[at] = c.R; raw[at + 1] = c.G; raw[at + 2] = c.B; raw[at + 3] = c.A;
         }
     }
     using var compressed = new MemoryStream();
@@ -48,7 +48,6 @@ static byte[] Png(int size)
     return file.ToArray();
 }
 
-static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
 static void Chunk(Stream s, string type, byte[] data)
 {

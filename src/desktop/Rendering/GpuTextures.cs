@@ -44,11 +44,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             var pixels = texture.Pixels!;
             int levels = texture.Smooth ? MipmapLevels(texture.Width, texture.Height) : 1;
             var bytes = new byte[MipmapBytes(texture.Width, texture.Height, levels)];
-            for (int i = 0; i < pixels.Length; i++)
-            {
-                var (r, g, b, a) = pixels[i].ToBytes();
-                bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
-            }
+            // Stored as the GL takes them: red, green, blue and alpha bytes, pixel after pixel.
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(bytes);
             FillMipmaps(bytes, texture.Width, texture.Height, levels);
             fixed (byte* data = bytes)
             {

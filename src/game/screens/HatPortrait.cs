@@ -29,7 +29,7 @@ public static class HatPortrait
 
     private static readonly Vector3 _ambient = new(0.80f, 0.80f, 0.90f);
     private static readonly Color _outline = Color.Parse("#2A1B4DFF");
-    private static readonly Dictionary<int, Lazy<Color[]>> _painted = new();
+    private static readonly Dictionary<int, Lazy<Color32[]>> _painted = new();
     private static readonly object _lock = new();
     private static AuthoredField? _rendererColour;
 
@@ -43,12 +43,12 @@ public static class HatPortrait
         var parts = new List<Part>();
         Collect(model, model.Transform.WorldToLocalMatrix, parts);
         int key = Fingerprint(parts, size, pitchDegrees);
-        Lazy<Color[]>? pixels;
+        Lazy<Color32[]>? pixels;
         lock (_lock)
         {
             if (!_painted.TryGetValue(key, out pixels))
             {
-                pixels = new Lazy<Color[]>(() => Paint(parts, size, pitchDegrees), LazyThreadSafetyMode.ExecutionAndPublication);
+                pixels = new Lazy<Color32[]>(() => Paint(parts, size, pitchDegrees), LazyThreadSafetyMode.ExecutionAndPublication);
                 _painted[key] = pixels;
             }
         }
@@ -63,7 +63,7 @@ public static class HatPortrait
         if (pixels is null || pixels.Length == 0) return 0f;
         int covered = 0;
         foreach (var p in pixels)
-            if (p.A > 0.5f) covered++;
+            if (p.A >= 128) covered++;
         return (float)covered / pixels.Length;
     }
 
@@ -109,7 +109,7 @@ public static class HatPortrait
         return hash.ToHashCode();
     }
 
-    private static Color[] Paint(List<Part> parts, int size, float pitchDegrees)
+    private static Color32[] Paint(List<Part> parts, int size, float pitchDegrees)
     {
         int big = size * Supersample;
         float yaw = YawDegrees * MathF.PI / 180f, pitch = Math.Clamp(pitchDegrees, -80f, 80f) * MathF.PI / 180f;
@@ -218,7 +218,7 @@ public static class HatPortrait
     }
 
     /// <summary>Averages the big picture down and lays a soft outline under the hat.</summary>
-    private static Color[] Compose(Vector3[] colour, float[] alpha, int size, int big)
+    private static Color32[] Compose(Vector3[] colour, float[] alpha, int size, int big)
     {
         var cover = new float[size * size];
         var shade = new Vector3[size * size];
@@ -252,7 +252,7 @@ public static class HatPortrait
                 kernel[((dy + reach) * span) + dx + reach] = Math.Clamp(OutlinePixels + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
         var near = NearCoverage(cover, size, reach);
 
-        var pixels = new Color[size * size];
+        var pixels = new Color32[size * size];
         var line = new Vector3(_outline.R, _outline.G, _outline.B);
         for (int y = 0; y < size; y++)
         {
@@ -281,7 +281,7 @@ public static class HatPortrait
                 float under = ring * _outline.A;
                 float outA = top + (under * (1f - top));
                 var rgb = outA > 0f ? ((shade[i] * top) + (line * under * (1f - top))) / outA : line;
-                pixels[i] = new Color(rgb.X, rgb.Y, rgb.Z, outA);
+                pixels[i] = Color32.From(new Color(rgb.X, rgb.Y, rgb.Z, outA));
             }
         }
         return pixels;

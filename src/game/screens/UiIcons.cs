@@ -50,7 +50,7 @@ public static class UiIcons
     }
 
     /// <summary>The icon's pixels, painted on the calling thread.</summary>
-    public static Color[] Paint(Kind kind)
+    public static Color32[] Paint(Kind kind)
     {
         var painter = new PixelCanvas(Resolution);
         switch (kind)

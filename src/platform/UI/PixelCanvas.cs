@@ -7,21 +7,24 @@ namespace Fusewick.Platform.UI;
 /// A square of pixels painted with shapes given as signed distances in a unit box
 /// ((0, 0) top left, (1, 1) bottom right; negative inside), anti-aliased over one pixel.
 /// Used once per generated sprite or icon (the toolkit's, the game's, the window's), never per frame.
+/// The pixels are kept as bytes, as the picture is stored and uploaded: a quarter of the memory of
+/// floats, which matters while a level loads and its pictures are painted beside it (a 256-pixel
+/// picture is 256 KB rather than 1 MB). Each shape is blended in floats over what is there.
 /// </summary>
 public sealed class PixelCanvas
 {
-    private readonly Color[] _pixels;
+    private readonly Color32[] _pixels;
     private readonly int _size;
 
     public PixelCanvas(int size)
     {
         _size = size;
-        _pixels = new Color[size * size];
+        _pixels = new Color32[size * size];
     }
 
     public int Size => _size;
 
-    public Color[] Pixels => _pixels;
+    public Color32[] Pixels => _pixels;
 
     /// <summary>Paints a shape over what is there, blending from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1.</summary>
     public void Paint(Func<Vector2, float> distance, Color top, Color bottom, float y0 = 0f, float y1 = 1f)
@@ -101,16 +104,17 @@ public sealed class PixelCanvas
     private static float CentreDistance(Func<Vector2, float> distance, int bx, int by, float pixel) =>
         PaintEveryPixel ? 0f : distance(new Vector2((bx + (Block * 0.5f)) * pixel, (by + (Block * 0.5f)) * pixel));
 
-    private static void Blend(ref Color under, Color over, float alpha)
+    private static void Blend(ref Color32 pixel, Color over, float alpha)
     {
+        var under = pixel.ToColor();
         float outAlpha = alpha + (under.A * (1f - alpha));
         if (outAlpha <= 0f) return;
         float keep = under.A * (1f - alpha);
-        under = new Color(
+        pixel = Color32.From(new Color(
             ((over.R * alpha) + (under.R * keep)) / outAlpha,
             ((over.G * alpha) + (under.G * keep)) / outAlpha,
             ((over.B * alpha) + (under.B * keep)) / outAlpha,
-            outAlpha);
+            outAlpha));
     }
 
     // ---- signed distances ----

@@ -40,7 +40,7 @@ public sealed class Sprite : Asset
     /// must only read what nothing changes meanwhile, and returns <paramref name="width"/> x
     /// <paramref name="height"/> pixels, top row first.
     /// </summary>
-    public static Sprite Painted(string name, int width, int height, Func<Color[]> paint)
+    public static Sprite Painted(string name, int width, int height, Func<Color32[]> paint)
     {
         var sprite = new Sprite { Name = name };
         sprite._painting = Start(() => Texture.FromPixels(name, width, height, paint()));

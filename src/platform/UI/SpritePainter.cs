@@ -11,7 +11,7 @@ public static class SpritePainter
     private static readonly Color _shine = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>Row-major pixels, top row first, of the shape at size x size.</summary>
-    public static Color[] Paint(SpriteShape shape, int size)
+    public static Color32[] Paint(SpriteShape shape, int size)
     {
         var c = new PixelCanvas(size);
         switch (shape)

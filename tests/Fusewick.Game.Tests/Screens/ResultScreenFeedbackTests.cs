@@ -77,7 +77,7 @@ public class ResultScreenFeedbackTests
         // The lid stands up above the box: the top of the picture is covered, and with wood, not gold.
         int covered = 0;
         for (int x = 0; x < UiIcons.Resolution; x++)
-            if (open[(UiIcons.Resolution * UiIcons.Resolution / 5) + x].A > 0.5f) covered++;
+            if (open[(UiIcons.Resolution * UiIcons.Resolution / 5) + x].A >= 128) covered++;
         Assert.True(covered > UiIcons.Resolution / 2, $"only {covered} pixels of the lid row are painted");
     }
 

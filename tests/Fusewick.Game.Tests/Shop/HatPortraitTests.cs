@@ -21,7 +21,7 @@ public class HatPortraitTests
     {
         using var sim = Start();
         var item = sim.Engine.Content.LoadAsset<ShopItem>("ShopTestDrawnItem");
-        var pixels = item.Sprite?.Texture?.Pixels;
+        var pixels = item.Sprite?.Texture?.Pixels?.Select(p => p.ToColor()).ToArray();
         Assert.NotNull(pixels);
         Assert.Equal(HatPortrait.Size * HatPortrait.Size, pixels.Length);
 

@@ -137,7 +137,7 @@ public class ShippedShopTests
         var hat = sim.Require("ShopUi/Shop Window/Panel/Portrait/Hat").GetComponent<Fusewick.Platform.UI.Image>()!;
         Assert.Same(shop.Catalogue[0].Sprite, hat.Sprite);
         var head = sim.Require("ShopUi/Shop Window/Panel/Portrait/Head").GetComponent<Fusewick.Platform.UI.Image>()!;
-        Assert.Contains(head.Sprite!.Texture!.Pixels!, p => p.A > 0.99f);
+        Assert.Contains(head.Sprite!.Texture!.Pixels!, p => p.A == 255);
     }
 
     [Theory]

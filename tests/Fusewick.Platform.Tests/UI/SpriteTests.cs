@@ -25,12 +25,12 @@ public class SpriteTests
         // Painted on a worker thread, the picture is the very one painted here.
         Assert.Equal(SpritePainter.Paint(shape, 64), pixels);
         Assert.True(sprite.IsPainted);
-        Assert.Equal(0f, pixels[0].A);
-        Assert.Equal(0f, pixels[^1].A);
+        Assert.Equal(0, pixels[0].A);
+        Assert.Equal(0, pixels[^1].A);
         // Some pixels solid, some soft (anti-aliased edges), neither empty nor a filled square.
-        Assert.Contains(pixels, p => p.A > 0.99f);
-        Assert.Contains(pixels, p => p.A is > 0.05f and < 0.95f);
-        Assert.InRange(pixels.Count(p => p.A > 0.5f), 64 * 64 / 20, 64 * 64 * 19 / 20);
+        Assert.Contains(pixels, p => p.A == 255);
+        Assert.Contains(pixels, p => p.A is > 12 and < 243);
+        Assert.InRange(pixels.Count(p => p.A >= 128), 64 * 64 / 20, 64 * 64 * 19 / 20);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class SpriteTests
         const int size = 128;
         var pixels = Sprite.Generated(SpriteShape.Heart, size).Texture!.Pixels!;
         var pixel = pixels[((int)(y * size) * size) + (int)(x * size)];
-        Assert.Equal(solid, pixel.A > 0.5f);
+        Assert.Equal(solid, pixel.A >= 128);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class SpriteTests
     public void A_painting_that_fails_is_reported_to_whoever_reads_the_picture()
     {
         var broken = Sprite.Painted("Broken", 8, 8, () => throw new InvalidOperationException("no paint"));
-        var wrongSize = Sprite.Painted("Small", 8, 8, () => new Mathematics.Color[3]);
+        var wrongSize = Sprite.Painted("Small", 8, 8, () => new Mathematics.Color32[3]);
 
         Assert.Equal("no paint", Assert.Throws<InvalidOperationException>(() => broken.Texture).Message);
         // Read again, it fails again rather than showing nothing.
@@ -137,7 +137,7 @@ public class SpriteTests
     [Fact]
     public void A_glow_and_a_blend_down_the_picture_paint_as_if_every_pixel_were_asked()
     {
-        static Color[] Paint()
+        static Color32[] Paint()
         {
             var canvas = new PixelCanvas(50);
             canvas.Glow(p => PixelCanvas.Segment(p, new(0.2f, 0.3f), new(0.8f, 0.6f), 0.02f), Color.White, 0.2f);
@@ -148,6 +148,6 @@ public class SpriteTests
 
         var quick = Paint();
         Assert.Equal(PixelCanvas.AskingEveryPixel(Paint), quick);
-        Assert.Contains(quick, p => p.A is > 0f and < 0.2f);
+        Assert.Contains(quick, p => p.A is > 0 and < 51);
     }
 }
