@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
@@ -73,50 +72,22 @@ internal static class PackagedColdLoads
     /// <summary>Null when the copy was built; otherwise what went wrong.</summary>
     private static string? Publish(string project, string rid, string output)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "true", "-o", output, "-p:FusewickRelease=true", "-nologo", "-v:q" })
-            info.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(info);
-            if (process is null) return "dotnet publish could not be started";
-            var output1 = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
-            {
-                process.Kill(entireProcessTree: true);
-                return "dotnet publish took over ten minutes";
-            }
-            if (process.ExitCode == 0) return null;
-            Console.Error.WriteLine($"The packaged copy did not build: {output1.Result}{errors.Result}");
-            return $"dotnet publish failed ({process.ExitCode})";
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            return $"dotnet could not be started: {ex.Message}";
-        }
+        var run = ChildProcess.Run("dotnet", ["publish", project, "-c", "Release", "-r", rid, "--self-contained", "true", "-o", output, "-p:FusewickRelease=true", "-nologo", "-v:q"], TimeSpan.FromMinutes(10));
+        if (run.Succeeded) return null;
+        if (run.ExitCode is not null) Console.Error.WriteLine($"The packaged copy did not build: {run.Output}");
+        return $"the packaged copy was not built: {run.Failure}";
     }
 
     private static (double Ms, string Scene, string Note)? RunOnce(string program)
     {
         var report = Path.Combine(Path.GetTempPath(), $"fusewick-cold-{Environment.ProcessId}.json");
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--cold", "--in-process", "--report", report }) info.ArgumentList.Add(a);
         try
         {
             File.Delete(report);
-            using var process = Process.Start(info);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            var run = ChildProcess.Run(program, ["--cold", "--in-process", "--report", report], TimeSpan.FromMinutes(2));
+            if (run.ExitCode is null || !File.Exists(report))
             {
-                process.Kill(entireProcessTree: true);
-                return null;
-            }
-            if (!File.Exists(report))
-            {
-                Console.Error.WriteLine($"The packaged run wrote no report ({process.ExitCode}): {output.Result}{errors.Result}");
+                Console.Error.WriteLine($"The packaged run wrote no report ({run.Failure ?? run.ExitCode?.ToString()}): {run.Output}");
                 return null;
             }
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -125,7 +96,7 @@ internal static class PackagedColdLoads
                 ? n[(open + 1)..comma] : "heaviest level";
             return (root.GetProperty("ms").GetDouble(), scene, root.GetProperty("note").GetString() ?? "");
         }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
             Console.Error.WriteLine($"The packaged run failed: {ex.Message}");
             return null;

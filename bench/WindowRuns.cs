@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Fusewick.Bench;
@@ -83,30 +82,17 @@ internal static class WindowRuns
         args.Add(dll);
         args.AddRange(["--data-dir", dataDir, "--measure", reportPath, "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         args.AddRange(extra);
-        var info = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        try
+        var run = ChildProcess.Run(fileName, args, TimeSpan.FromSeconds(seconds + 60));
+        if (run.ExitCode is null)
         {
-            using var process = Process.Start(info);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(seconds + 60)))
-            {
-                process.Kill(entireProcessTree: true);
-                return null;
-            }
-            if (process.ExitCode != 0 || !File.Exists(reportPath))
-            {
-                Console.Error.WriteLine($"The {name} run failed ({process.ExitCode}): {output.Result}{errors.Result}");
-                return null;
-            }
-            return JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.Clone();
-        }
-        catch (System.ComponentModel.Win32Exception ex)
-        {
-            Console.Error.WriteLine($"Could not start {fileName}: {ex.Message}");
+            Console.Error.WriteLine($"The {name} run: {run.Failure}");
             return null;
         }
+        if (!run.Succeeded || !File.Exists(reportPath))
+        {
+            Console.Error.WriteLine($"The {name} run failed ({run.ExitCode}): {run.Output}");
+            return null;
+        }
+        return JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.Clone();
     }
 }
