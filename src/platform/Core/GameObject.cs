@@ -3,7 +3,7 @@ using Fusewick.Platform.Scenes;
 namespace Fusewick.Platform.Core;
 
 /// <summary>A scene object: a name, tag, layer, activation, a transform and its components.</summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISlotted
 {
     public const string Untagged = "Untagged";
 
@@ -15,6 +15,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene whose root list holds this object, and where in it (see <see cref="Scenes.Scene"/>).</summary>
     internal Scenes.Scene? RootScene;
     internal int RootSlot = -1;
+    int ISlotted.Slot { get => RootSlot; set => RootSlot = value; }
 
     /// <summary>Makes an empty active object at the root of the engine's active scene.</summary>
     public GameObject(string name = "GameObject")

@@ -6,22 +6,13 @@ namespace Fusewick.Platform.Rendering;
 public sealed class RenderRegistry
 {
     // A level with its pools all showing (a trail of several-part powder pieces) stays within this.
-    // A removed renderer leaves a hole (each knows its slot), closed up in order before the list
-    // is next read: a load switches off thousands of pooled parts, which one search and shift per
-    // removal made quadratic.
-    private readonly List<Renderer> _renderers = new(4096);
-    private int _holes;
+    // Each renderer knows its slot: a load switches off thousands of pooled parts, which one
+    // search and shift per removal made quadratic.
+    private readonly SlotList<Renderer> _renderers = new(4096);
     private readonly List<Camera> _cameras = new(4);
     private readonly List<DirectionalLight> _lights = new(2);
 
-    public IReadOnlyList<Renderer> Renderers
-    {
-        get
-        {
-            if (_holes > 0) Compact();
-            return _renderers;
-        }
-    }
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
@@ -31,34 +22,15 @@ public sealed class RenderRegistry
     internal void Add(Renderer renderer)
     {
         if (renderer.RegistrySlot >= 0) return;
-        renderer.RegistrySlot = _renderers.Count;
         _renderers.Add(renderer);
         Version++;
     }
 
     internal void Remove(Renderer renderer)
     {
-        int slot = renderer.RegistrySlot;
-        if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], renderer)) return;
-        _renderers[slot] = null!;
-        renderer.RegistrySlot = -1;
-        _holes++;
-        Version++;
+        if (_renderers.Remove(renderer)) Version++;
     }
 
-    private void Compact()
-    {
-        int write = 0;
-        for (int read = 0; read < _renderers.Count; read++)
-        {
-            var renderer = _renderers[read];
-            if (renderer is null) continue;
-            renderer.RegistrySlot = write;
-            _renderers[write++] = renderer;
-        }
-        _renderers.RemoveRange(write, _renderers.Count - write);
-        _holes = 0;
-    }
     internal void Add(Camera camera) => _cameras.Add(camera);
     internal void Remove(Camera camera) => _cameras.Remove(camera);
     internal void Add(DirectionalLight light) => _lights.Add(light);

@@ -5,7 +5,7 @@ namespace Fusewick.Platform.Rendering;
 
 /// <summary>Base of everything drawn in the 3D view: a material (shared, or the renderer's own copy) and bounds.</summary>
 [RunsInEditMode]
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ISlotted
 {
     private static readonly Material _default = new(Color.White) { Name = "Default" };
 
@@ -17,6 +17,7 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Where the render registry holds this renderer while it is enabled, or -1.</summary>
     internal int RegistrySlot = -1;
+    int ISlotted.Slot { get => RegistrySlot; set => RegistrySlot = value; }
 
     /// <summary>The material shared with other renderers; changing it changes them all.</summary>
     public Material? SharedMaterial
