@@ -28,7 +28,7 @@ public sealed class AuthoredField
         // Reflection writes an optional value (a colour that may be left out) a hundred times slower
         // than any other field, and loads and copies write one for every tinted renderer: such
         // fields get a small compiled reader and writer at once, the others once they are used often.
-        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set) && get is not null && set is not null)
+        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set))
             Publish(get, set);
     }
 
@@ -103,7 +103,7 @@ public sealed class AuthoredField
     // run on the empty object).
     private void CompileAhead()
     {
-        if (_set is not null || !FieldAccessors.TryCompile(Field, out var get, out var set) || get is null || set is null) return;
+        if (_set is not null || !FieldAccessors.TryCompile(Field, out var get, out var set)) return;
         var owner = _of;
         if (!owner.IsAbstract && owner.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(object))
         {

@@ -7,7 +7,7 @@ namespace Fusewick.Platform.Content;
 /// <summary>A compiled reader and writer for one field, where the runtime can compile code.</summary>
 internal static class FieldAccessors
 {
-    public static bool TryCompile(FieldInfo field, out Func<object, object?>? get, out Action<object, object?>? set)
+    public static bool TryCompile(FieldInfo field, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Func<object, object?>? get, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action<object, object?>? set)
     {
         get = null;
         set = null;

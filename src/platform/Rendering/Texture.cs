@@ -44,7 +44,7 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>Colours rounded to bytes, as a picture stores them.</summary>
-    public static Color32[] ToBytes(ReadOnlySpan<Color> colours)
+    private static Color32[] ToBytes(ReadOnlySpan<Color> colours)
     {
         var bytes = new Color32[colours.Length];
         for (int i = 0; i < colours.Length; i++) bytes[i] = Color32.From(colours[i]);
