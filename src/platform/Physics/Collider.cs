@@ -28,6 +28,9 @@ public abstract class Collider : Behaviour
     internal Vector3 ParkedScale;
     internal Vector3 RelativePosition;    // shape centre in the body's frame, before the centre-of-mass shift
     internal Quaternion RelativeRotation = Quaternion.Identity;
+    // What the trigger pass saw of it at the last step: it looks again only at what changed.
+    internal OverlapStamp Stamp;
+    internal bool MovedSinceStamp;
 
     public bool IsTrigger
     {

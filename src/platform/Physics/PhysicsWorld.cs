@@ -123,6 +123,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     internal DynamicTree Tree => _world.DynamicTree;
 
+    /// <summary>Every collider taking part, oldest first.</summary>
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>
+    /// Whether every trigger asks the tree at every step (default false: pairs of colliders that
+    /// stood still keep their answer). The answers are the same; it is there to check that.
+    /// </summary>
+    public bool ScanEveryTrigger { get => _triggers.ScanEveryTrigger; set => _triggers.ScanEveryTrigger = value; }
+
     // ---- layers ----
 
     /// <summary>Stops (or restarts) contacts and trigger reports between two layers.</summary>
@@ -139,6 +148,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             _collidingLayers[a] |= 1u << b;
             _collidingLayers[b] |= 1u << a;
         }
+        _triggers.ForgetStamps();
         WakeAll();
     }
 
@@ -470,6 +480,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void Attach(Collider collider)
     {
         MembershipChanged();
+        collider.Stamp = default; // new to the trigger pass, wherever it stands
         var t = collider.Transform;
         collider.SyncedVersion = t.Version;
         collider.SyncedScale = t.LossyScale;

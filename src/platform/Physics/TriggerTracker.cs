@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Fusewick.Platform.Physics;
 
@@ -20,6 +22,8 @@ internal sealed class TriggerTracker
     private List<TriggerPair> _current = new(Capacity);
     private HashSet<long> _previousKeys = new(Capacity);
     private HashSet<long> _currentKeys = new(Capacity);
+    private readonly List<Collider> _moved = new(Capacity);
+    private int _generation;
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 
@@ -62,35 +66,110 @@ internal sealed class TriggerTracker
         _enters.Clear();
     }
 
+    /// <summary>
+    /// Asks every trigger the tree again at every step, as before the trigger pass kept what stood
+    /// still; tests set it to hold the quicker pass to the same answers.
+    /// </summary>
+    internal bool ScanEveryTrigger { get; set; }
+
+    /// <summary>The layers that meet changed: every pair is looked at again at the next step.</summary>
+    public void ForgetStamps() => _generation++;
+
     private void FindOverlaps()
     {
         _current.Clear();
         _currentKeys.Clear();
         if (_triggers.Count == 0) return;
-        var tree = _world.Tree;
-        for (int i = 0; i < _triggers.Count; i++)
+        if (ScanEveryTrigger)
         {
-            var trigger = _triggers[i];
-            if (trigger.Shape is not { } shape || trigger.Body is not { } body) continue;
-            var box = shape.WorldBoundingBox;
+            for (int i = 0; i < _triggers.Count; i++) QueryFromTrigger(_triggers[i]);
             _candidates.Clear();
-            tree.Query(_candidates, in box);
-            int layer = trigger.GameObject.Layer;
-            for (int c = 0; c < _candidates.Count; c++)
-            {
-                var proxy = _candidates[c];
-                if (ReferenceEquals(proxy, shape) || !_world.TryGetCollider(proxy, out var other)) continue;
-                // Parts of one body, or one object, do not trigger each other.
-                if (other.Body == body || other.GameObject == trigger.GameObject) continue;
-                // Two triggers meet once: from the side of the older one.
-                if (other.IsTrigger && other.InstanceId < trigger.InstanceId) continue;
-                if (!_world.LayersCollide(layer, other.GameObject.Layer)) continue;
-                if (!PhysicsWorld.Touch(trigger, other)) continue;
-                var pair = new TriggerPair(trigger, other);
-                if (_currentKeys.Add(pair.Key)) _current.Add(pair);
-            }
+            return;
         }
+
+        // A trail is hundreds of fixed triggers on fixed ground, and asking the tree about each of
+        // them at every step cost a fifth of a frame. Whether two colliders touch can only change
+        // when one of them moved, changed shape, layer or body, or joined: pairs of two that stayed
+        // as they were keep their answer, and only what changed asks the tree.
+        MarkMoved();
+        for (int i = 0; i < _previous.Count; i++)
+        {
+            var pair = _previous[i];
+            if (pair.A.MovedSinceStamp || pair.B.MovedSinceStamp) continue;
+            if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var collider = _moved[i];
+            if (collider.IsTrigger) QueryFromTrigger(collider);
+            else QueryForTriggers(collider);
+        }
+        _moved.Clear();
         _candidates.Clear();
+    }
+
+    // Compares every collider with what the last step saw of it and lists those that changed.
+    private void MarkMoved()
+    {
+        _moved.Clear();
+        var colliders = _world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            var stamp = new OverlapStamp(collider, _generation);
+            bool moved = !stamp.Same(collider.Stamp);
+            collider.Stamp = stamp;
+            collider.MovedSinceStamp = moved;
+            if (moved && collider.Shape is not null && collider.Body is not null) _moved.Add(collider);
+        }
+    }
+
+    // Everything in the tree that the trigger touches. A dormant body's shapes are out of the tree
+    // and take no part: its triggers hear nothing until it wakes, and no trigger meets it.
+    private void QueryFromTrigger(Collider trigger)
+    {
+        if (trigger.Shape is not { } shape || trigger.Body is not { IsDormant: false } body) return;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _world.Tree.Query(_candidates, in box);
+        int layer = trigger.GameObject.Layer;
+        for (int c = 0; c < _candidates.Count; c++)
+        {
+            var proxy = _candidates[c];
+            if (ReferenceEquals(proxy, shape) || !_world.TryGetCollider(proxy, out var other)) continue;
+            // Parts of one body, or one object, do not trigger each other.
+            if (other.Body == body || other.GameObject == trigger.GameObject) continue;
+            // Two triggers that both ask meet once: from the side of the older one.
+            if (other.IsTrigger && other.InstanceId < trigger.InstanceId && (ScanEveryTrigger || other.MovedSinceStamp)) continue;
+            if (!_world.LayersCollide(layer, other.GameObject.Layer)) continue;
+            // Two triggers are weighed older first, whichever of them asks.
+            bool olderFirst = other.IsTrigger && other.InstanceId < trigger.InstanceId;
+            if (!(olderFirst ? PhysicsWorld.Touch(other, trigger) : PhysicsWorld.Touch(trigger, other))) continue;
+            var pair = new TriggerPair(trigger, other);
+            if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+        }
+    }
+
+    // The triggers that a collider which changed now touches, and which stood still themselves (one
+    // that moved asks the tree on its own).
+    private void QueryForTriggers(Collider other)
+    {
+        if (other.Body!.IsDormant) return;
+        var shape = other.Shape!;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _world.Tree.Query(_candidates, in box);
+        for (int c = 0; c < _candidates.Count; c++)
+        {
+            var proxy = _candidates[c];
+            if (ReferenceEquals(proxy, shape) || !_world.TryGetCollider(proxy, out var trigger)) continue;
+            if (!trigger.IsTrigger || trigger.MovedSinceStamp || trigger.Body is not { } body) continue;
+            if (other.Body == body || other.GameObject == trigger.GameObject) continue;
+            if (!_world.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
+            if (!PhysicsWorld.Touch(trigger, other)) continue;
+            var pair = new TriggerPair(trigger, other);
+            if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+        }
     }
 
     private static void Dispatch(List<TriggerPair> pairs, bool enter)
@@ -133,4 +212,41 @@ internal sealed class TriggerTracker
         public Collider B { get; }
         public long Key { get; }
     }
+}
+
+/// <summary>What the trigger pass saw of a collider: where its body stood, what it was, on which layer.</summary>
+internal readonly struct OverlapStamp
+{
+    private readonly RigidBodyShape? _shape;
+    private readonly PhysicsBody? _body;
+    private readonly int _version, _layer, _generation;
+    private readonly bool _isTrigger, _dormant, _known;
+    private readonly JVector _position;
+    private readonly JQuaternion _orientation;
+
+    // The transform version covers what changes a shape in place: a resize, a move on its body.
+    public OverlapStamp(Collider collider, int generation)
+    {
+        _shape = collider.Shape;
+        _body = collider.Body;
+        _version = collider.SyncedVersion;
+        _layer = collider.GameObject.Layer;
+        _generation = generation;
+        _isTrigger = collider.IsTrigger;
+        _dormant = _body is { IsDormant: true };
+        _known = true;
+        if (_body is not null)
+        {
+            _position = _body.Body.Position;
+            _orientation = _body.Body.Orientation;
+        }
+    }
+
+    public bool Same(in OverlapStamp other)
+        => _known && other._known && ReferenceEquals(_shape, other._shape) && ReferenceEquals(_body, other._body)
+           && _version == other._version && _layer == other._layer && _generation == other._generation
+           && _isTrigger == other._isTrigger && _dormant == other._dormant
+           && _position.X == other._position.X && _position.Y == other._position.Y && _position.Z == other._position.Z
+           && _orientation.X == other._orientation.X && _orientation.Y == other._orientation.Y
+           && _orientation.Z == other._orientation.Z && _orientation.W == other._orientation.W;
 }
