@@ -36,7 +36,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
         Measure(scale, out float radius, out float length);
-        return new CapsuleShape(radius, length);
+        return new CapsuleRayShape(radius, length);
     }
 
     internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
