@@ -55,6 +55,8 @@ public sealed class LeadCamera : Behaviour
     private Watch[] _watches = [];
     private int _watchCount;
     private readonly Vector3[] _framed = new Vector3[MaxFramed];
+    private Vector3[] _ahead = new Vector3[64];
+    private int _aheadCount;
     private int _framedCount;
     private VirtualCamera? _view;
     private float _yaw;
@@ -153,6 +155,7 @@ public sealed class LeadCamera : Behaviour
         Frame(feet + new Vector3(0f, 1.6f, 0f));
         float stretch = runner.Speed * _lookAhead;
         int threats = 0;
+        _aheadCount = -1;
         for (int w = 0; w < _watchCount; w++)
         {
             if (!CanReach(_watches[w], spline, along, stretch)) continue;
@@ -202,8 +205,19 @@ public sealed class LeadCamera : Behaviour
         if (_framedCount < MaxFramed) _framed[_framedCount++] = point;
     }
 
+    // Points every half step along the stretch ahead, found once a frame for all the guards.
+    private void SampleAhead(Spline spline, float along, float stretch)
+    {
+        _aheadCount = 0;
+        for (float s = 0f; s < stretch + PathSampleStep * 0.5f; s += PathSampleStep * 0.5f)
+        {
+            if (_aheadCount == _ahead.Length) Array.Resize(ref _ahead, _ahead.Length * 2);
+            _ahead[_aheadCount++] = spline.GetPosition(spline.NormalizedPositionAt(along + MathF.Min(s, stretch)));
+        }
+    }
+
     /// <summary>Whether any point of the stretch ahead lies inside the ground the guard's sweep can cover.</summary>
-    private static bool CanReach(in Watch watch, Spline spline, float along, float stretch)
+    private bool CanReach(in Watch watch, Spline spline, float along, float stretch)
     {
         var guard = watch.Guard;
         var cone = watch.Cone;
@@ -213,9 +227,10 @@ public sealed class LeadCamera : Behaviour
         float half = (watch.High - watch.Low) / 2f + cone.viewAngle / 2f + AngleMargin;
         float reach = cone.viewRadius + ReachMargin;
         var origin = cone.Transform.Position;
-        for (float s = 0f; s < stretch + PathSampleStep * 0.5f; s += PathSampleStep * 0.5f)
+        if (_aheadCount < 0) SampleAhead(spline, along, stretch);
+        for (int i = 0; i < _aheadCount; i++)
         {
-            var at = spline.GetPosition(spline.NormalizedPositionAt(along + MathF.Min(s, stretch)));
+            var at = _ahead[i];
             float dx = at.X - origin.X, dz = at.Z - origin.Z;
             float dist = MathF.Sqrt(dx * dx + dz * dz);
             if (dist > reach) continue;
