@@ -77,7 +77,7 @@ internal sealed class PhysicsBody
             collider.SyncedVersion = int.MinValue;
         }
         UpdateMass();
-        PlaceFromTransform();
+        PlaceFromTransform(refit: true);
         World.ForgetSync();
         Body.SetActivationState(true);
     }
@@ -94,7 +94,11 @@ internal sealed class PhysicsBody
         _hasTargetPosition = _hasTargetRotation = false;
     }
 
-    public void PlaceFromTransform()
+    /// <summary>
+    /// Puts the body where its transform now is. <paramref name="refit"/> refits its shapes in the
+    /// tree even when it stands where it stood, after one of them changed size in place.
+    /// </summary>
+    public void PlaceFromTransform(bool refit = false)
     {
         var t = Transform;
         Vector3 position;
@@ -110,9 +114,24 @@ internal sealed class PhysicsBody
             rotation = t.Rotation;
             position = t.Position + Vector3.Transform(CenterOfMass, rotation);
         }
-        Body.Position = position.ToJ();
-        Body.Orientation = rotation.ToJ();
+        Place(Body, position.ToJ(), rotation.ToJ(), refit);
         SyncedVersion = t.Version;
+    }
+
+    // Each of the library's setters refits the body's shapes in the tree: set what changed, and
+    // refit once when both did.
+    private static void Place(RigidBody body, JVector position, JQuaternion orientation, bool refit)
+    {
+        ref var data = ref body.Data;
+        var now = data.Orientation;
+        bool turned = now.X != orientation.X || now.Y != orientation.Y || now.Z != orientation.Z || now.W != orientation.W;
+        bool moved = refit || data.Position.X != position.X || data.Position.Y != position.Y || data.Position.Z != position.Z;
+        if (moved)
+        {
+            if (turned) data.Orientation = orientation;
+            body.Position = position;
+        }
+        else if (turned) body.Orientation = orientation;
     }
 
     public void WriteToTransform()
@@ -169,7 +188,7 @@ internal sealed class PhysicsBody
             CenterOfMass = center;
             foreach (var collider in Colliders)
                 if (collider.Shape is TransformedShape wrapped) wrapped.Translation = (collider.RelativePosition - center).ToJ();
-            PlaceFromTransform();
+            PlaceFromTransform(refit: true);
         }
         // With its shapes off, a dormant body's inertia is worked out when it wakes.
         if (!IsDormant) Body.SetMassInertia(Owner.Mass);

@@ -274,6 +274,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         collider.SyncedVersion = t.Version;
         if (collider.Body is null) return;
         var scale = t.LossyScale;
+        bool resized = false;
         if (scale != collider.SyncedScale)
         {
             collider.SyncedScale = scale;
@@ -282,11 +283,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 RebuildShape(collider);
                 return;
             }
+            resized = true;
         }
         var body = collider.Body;
         if (body.IsStandalone)
         {
-            body.PlaceFromTransform();
+            body.PlaceFromTransform(refit: resized);
         }
         else if (t != body.Transform && body.PlaceCollider(collider) && collider.Shape is TransformedShape wrapped)
         {
