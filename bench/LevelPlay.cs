@@ -13,6 +13,8 @@ internal static class LevelPlay
     private const float FrameTime = 1f / 60f;
     private const int WalkingFramesWanted = 1500;
     private const double WarmUpSeconds = 2;
+    // BENCH_FRAMES=FILE writes every walking frame's number in its pass and its cost.
+    private static readonly StreamWriter? Dump = Environment.GetEnvironmentVariable("BENCH_FRAMES") is { Length: > 0 } f ? new StreamWriter(f) : null;
 
     public static IEnumerable<Budget> Measure(string content)
     {
@@ -51,6 +53,7 @@ internal static class LevelPlay
             passes++;
         }
 
+        Dump?.Flush();
         var times = walking.ToArray();
         Array.Sort(times);
         var level = Path.GetFileName(heaviest);
@@ -103,6 +106,7 @@ internal static class LevelPlay
             {
                 walking.Add(micros);
                 WalkingBytes += bytes;
+                Dump?.WriteLine($"{frame} {micros:F1}");
             }
             else EndBytes += bytes;
             // BENCH_TRACE=1 names the frames that allocate, to hunt a regression down.

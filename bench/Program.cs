@@ -19,6 +19,14 @@ if (stress >= 0)
     return rows.All(r => r.Met) ? 0 : 1;
 }
 
+// `--play` measures only the heaviest level's play, to iterate on the walking frame.
+if (args.Contains("--play"))
+{
+    rows.AddRange(LevelPlay.Measure(content));
+    Budget.Print(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
+}
+
 // First, while nothing has run in this process yet: the cold load of a first level, in this
 // build; then in fresh starts of the build as packaged for players, which carries the budget.
 // `--in-process` measures only this process's (a packaged copy is started so, and `--report
