@@ -235,7 +235,8 @@ internal readonly struct OverlapStamp
         _isTrigger = collider.IsTrigger;
         _dormant = _body is { IsDormant: true };
         _known = true;
-        if (_body is not null)
+        // Nothing but its transform moves a fixed piece, and the version covers that.
+        if (_body is { IsStandalone: false })
         {
             _position = _body.Body.Position;
             _orientation = _body.Body.Orientation;
