@@ -79,6 +79,37 @@ public class AuthoredFieldAccessTests
         Assert.Equal(3f, target.Limit);
     }
 
+    private sealed class Carrier : Component
+    {
+        [Authored("tint")] public Color? Tint;
+        [Authored("speed")] public float Speed;
+        [Authored("label")] public string? Label;
+        [Authored("record")] public OptionalRecord Record;
+    }
+
+    [Fact]
+    public void ACopyOfAnObjectCarriesEveryPlainValueBeforeAndAfterItsFieldsAreCompiledFor()
+    {
+        using var sim = Tests.Support.TestWorld.Start();
+        var source = new GameObject("source").AddComponent<Carrier>();
+        source.Tint = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        source.Speed = 4.5f;
+        source.Label = "lit";
+        source.Record = new OptionalRecord { Tint = Color.Red, Count = 7 };
+        // Enough copies for every field to be compiled for (on a pool thread, so some copies
+        // along the way are made either way).
+        for (int i = 0; i < 1300; i++)
+        {
+            var copy = sim.Engine.Instantiate(source.GameObject).GetComponent<Carrier>()!;
+            Assert.Equal(source.Tint, copy.Tint);
+            Assert.Equal(4.5f, copy.Speed);
+            Assert.Equal("lit", copy.Label);
+            Assert.Equal(Color.Red, copy.Record.Tint);
+            Assert.Equal(7, copy.Record.Count);
+            sim.Engine.DestroyImmediate(copy.GameObject);
+        }
+    }
+
     [Fact]
     public void AnOptionalFieldWrittenOnOneObjectLeavesAnotherAlone()
     {

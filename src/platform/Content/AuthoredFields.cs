@@ -13,6 +13,7 @@ public sealed class AuthoredField
 
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
+    private Action<object, object>? _copy;
     private readonly bool _nullMeansDefault;
     private int _uses;
     // The type whose fields this is one of: the field itself may be declared on an abstract base.
@@ -28,8 +29,8 @@ public sealed class AuthoredField
         // Reflection writes an optional value (a colour that may be left out) a hundred times slower
         // than any other field, and loads and copies write one for every tinted renderer: such
         // fields get a small compiled reader and writer at once, the others once they are used often.
-        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set))
-            Publish(get, set);
+        if (Nullable.GetUnderlyingType(field.FieldType) is not null && FieldAccessors.TryCompile(field, out var get, out var set, out var copy))
+            Publish(get, set, copy);
     }
 
     public string DataName { get; }
@@ -103,7 +104,7 @@ public sealed class AuthoredField
     // run on the empty object).
     private void CompileAhead()
     {
-        if (_set is not null || !FieldAccessors.TryCompile(Field, out var get, out var set)) return;
+        if (_set is not null || !FieldAccessors.TryCompile(Field, out var get, out var set, out var copy)) return;
         var owner = _of;
         if (!owner.IsAbstract && owner.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType == typeof(object))
         {
@@ -111,17 +112,29 @@ public sealed class AuthoredField
             {
                 var empty = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(owner);
                 set(empty, get(empty));
+                copy(empty, empty);
             }
             catch (Exception ex) when (ex is ArgumentException or NotSupportedException or MemberAccessException or InvalidCastException or NullReferenceException) { }
         }
-        Publish(get, set);
+        Publish(get, set, copy);
     }
 
     // The reader first: a thread that sees the writer also finds the reader.
-    private void Publish(Func<object, object?> get, Action<object, object?> set)
+    private void Publish(Func<object, object?> get, Action<object, object?> set, Action<object, object> copy)
     {
         Volatile.Write(ref _get, get);
+        Volatile.Write(ref _copy, copy);
         Volatile.Write(ref _set, set);
+    }
+
+    /// <summary>
+    /// Gives target's field source's value as it is: for a field that <see cref="CopiesAsIs"/>,
+    /// where a copy of an object shares the value. Compiled, nothing is boxed on the way.
+    /// </summary>
+    internal void CopyAsIs(object source, object target)
+    {
+        if (_copy is { } copy) copy(source, target);
+        else SetValue(target, GetValue(source));
     }
 
     /// <summary>Marked <see cref="RequiredAttribute"/>: a file must give it a value (a set reference, a list that is not empty).</summary>

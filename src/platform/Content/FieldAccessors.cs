@@ -7,10 +7,12 @@ namespace Fusewick.Platform.Content;
 /// <summary>A compiled reader and writer for one field, where the runtime can compile code.</summary>
 internal static class FieldAccessors
 {
-    public static bool TryCompile(FieldInfo field, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Func<object, object?>? get, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action<object, object?>? set)
+    public static bool TryCompile(FieldInfo field, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Func<object, object?>? get,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action<object, object?>? set, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action<object, object>? copy)
     {
         get = null;
         set = null;
+        copy = null;
         var owner = field.DeclaringType;
         if (!RuntimeFeature.IsDynamicCodeSupported || owner is null || field.IsStatic || field.IsLiteral || owner.ContainsGenericParameters) return false;
         try
@@ -30,8 +32,18 @@ internal static class FieldAccessors
             il.Emit(OpCodes.Stfld, field);
             il.Emit(OpCodes.Ret);
 
+            // From one object's field straight into another's, with no box between.
+            var copier = new DynamicMethod($"copy_{field.Name}", typeof(void), [typeof(object), typeof(object)], typeof(FieldAccessors).Module, skipVisibility: true);
+            il = copier.GetILGenerator();
+            LoadOwner(il, owner, OpCodes.Ldarg_1);
+            LoadOwner(il, owner);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stfld, field);
+            il.Emit(OpCodes.Ret);
+
             get = reader.CreateDelegate<Func<object, object?>>();
             set = writer.CreateDelegate<Action<object, object?>>();
+            copy = copier.CreateDelegate<Action<object, object>>();
             return true;
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidProgramException or MemberAccessException)
@@ -41,9 +53,11 @@ internal static class FieldAccessors
     }
 
     // The object itself for a class; the struct inside the box for a struct, so the write lands in the box.
-    private static void LoadOwner(ILGenerator il, Type owner)
+    private static void LoadOwner(ILGenerator il, Type owner) => LoadOwner(il, owner, OpCodes.Ldarg_0);
+
+    private static void LoadOwner(ILGenerator il, Type owner, OpCode argument)
     {
-        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(argument);
         il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
     }
 }

@@ -83,8 +83,8 @@ internal sealed class Cloner
     {
         foreach (var field in AuthoredFields.For(from.GetType()))
         {
-            var value = field.GetValue(from);
-            field.SetValue(to, field.CopiesAsIs ? value : CopyValue(value));
+            if (field.CopiesAsIs) field.CopyAsIs(from, to);
+            else field.SetValue(to, CopyValue(field.GetValue(from)));
         }
     }
 
