@@ -58,6 +58,7 @@ public sealed class LeadCamera : Behaviour
     private Vector3[] _ahead = new Vector3[64];
     private int _aheadCount;
     private int _framedCount;
+    private int _lastOut;
     private VirtualCamera? _view;
     private float _yaw;
     private float _yawSpeed;
@@ -260,13 +261,21 @@ public sealed class LeadCamera : Behaviour
     {
         var frame = new ViewFrame(CameraFor(feet, rotation, lens, distance), rotation, lens);
         float limit = 1f - _margin;
+        // The point that last stuck out is the likeliest to stick out again: the search's misses
+        // stop at the first point they look at.
+        int first = _lastOut < _framedCount ? _lastOut : 0;
+        if (!Inside(frame, _framed[first], limit)) return false;
         for (int i = 0; i < _framedCount; i++)
         {
-            if (!frame.Project(_framed[i], out var ndc)) return false;
-            if (MathF.Abs(ndc.X) > limit || MathF.Abs(ndc.Y) > limit) return false;
+            if (i == first || Inside(frame, _framed[i], limit)) continue;
+            _lastOut = i;
+            return false;
         }
         return true;
     }
+
+    private static bool Inside(in ViewFrame frame, Vector3 point, float limit)
+        => frame.Project(point, out var ndc) && !(MathF.Abs(ndc.X) > limit || MathF.Abs(ndc.Y) > limit);
 
     /// <summary>The camera position that shows the runner's feet at its place on the screen from this far back.</summary>
     private Vector3 CameraFor(Vector3 feet, Quaternion rotation, Lens lens, float distance)
