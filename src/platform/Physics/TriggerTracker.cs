@@ -128,25 +128,17 @@ internal sealed class TriggerTracker
     // and take no part: its triggers hear nothing until it wakes, and no trigger meets it.
     private void QueryFromTrigger(Collider trigger)
     {
-        if (trigger.Shape is not { } shape || trigger.Body is not { IsDormant: false } body) return;
+        if (trigger.Shape is not { } shape || trigger.Body is not { IsDormant: false }) return;
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
         _world.Tree.Query(_candidates, in box);
-        int layer = trigger.GameObject.Layer;
         for (int c = 0; c < _candidates.Count; c++)
         {
             var proxy = _candidates[c];
             if (ReferenceEquals(proxy, shape) || !_world.TryGetCollider(proxy, out var other)) continue;
-            // Parts of one body, or one object, do not trigger each other.
-            if (other.Body == body || other.GameObject == trigger.GameObject) continue;
             // Two triggers that both ask meet once: from the side of the older one.
             if (other.IsTrigger && other.InstanceId < trigger.InstanceId && (ScanEveryTrigger || other.MovedSinceStamp)) continue;
-            if (!_world.LayersCollide(layer, other.GameObject.Layer)) continue;
-            // Two triggers are weighed older first, whichever of them asks.
-            bool olderFirst = other.IsTrigger && other.InstanceId < trigger.InstanceId;
-            if (!(olderFirst ? PhysicsWorld.Touch(other, trigger) : PhysicsWorld.Touch(trigger, other))) continue;
-            var pair = new TriggerPair(trigger, other);
-            if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+            AddIfTouching(trigger, other);
         }
     }
 
@@ -163,13 +155,20 @@ internal sealed class TriggerTracker
         {
             var proxy = _candidates[c];
             if (ReferenceEquals(proxy, shape) || !_world.TryGetCollider(proxy, out var trigger)) continue;
-            if (!trigger.IsTrigger || trigger.MovedSinceStamp || trigger.Body is not { } body) continue;
-            if (other.Body == body || other.GameObject == trigger.GameObject) continue;
-            if (!_world.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-            if (!PhysicsWorld.Touch(trigger, other)) continue;
-            var pair = new TriggerPair(trigger, other);
-            if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+            if (trigger.IsTrigger && !trigger.MovedSinceStamp) AddIfTouching(trigger, other);
         }
+    }
+
+    private void AddIfTouching(Collider trigger, Collider other)
+    {
+        // Parts of one body, or one object, do not trigger each other.
+        if (other.Body == trigger.Body || other.GameObject == trigger.GameObject) return;
+        if (!_world.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) return;
+        // Two triggers are weighed older first, whichever of them asks.
+        bool olderFirst = other.IsTrigger && other.InstanceId < trigger.InstanceId;
+        if (!(olderFirst ? PhysicsWorld.Touch(other, trigger) : PhysicsWorld.Touch(trigger, other))) return;
+        var pair = new TriggerPair(trigger, other);
+        if (_currentKeys.Add(pair.Key)) _current.Add(pair);
     }
 
     private static void Dispatch(List<TriggerPair> pairs, bool enter)
