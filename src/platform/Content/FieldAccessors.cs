@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 
 namespace Fusewick.Platform.Content;
 
-/// <summary>A compiled reader and writer for one field, where the runtime can compile code.</summary>
+/// <summary>A compiled reader, writer and copier for one field, where the runtime can compile code.</summary>
 internal static class FieldAccessors
 {
     public static bool TryCompile(FieldInfo field, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Func<object, object?>? get,

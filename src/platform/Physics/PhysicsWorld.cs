@@ -443,7 +443,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         collider.World = this;
         _colliders.Add(collider);
-        MembershipChanged();
         if (collider.IsTrigger) _triggers.AddTrigger(collider);
         Attach(collider);
     }
@@ -454,7 +453,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         EnsureNotStepping();
         Detach(collider);
         _colliders.Remove(collider);
-        MembershipChanged();
         if (collider.IsTrigger) _triggers.RemoveTrigger(collider);
         _triggers.Forget(collider);
         collider.World = null;
